@@ -1,0 +1,204 @@
+using System.Reflection;
+
+namespace SkerryDash.Platform;
+
+/// <summary>A scene object: name, tag, active flag, transform and components.</summary>
+public sealed class GameObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    internal bool _activeInHierarchy;
+    internal World? world;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        world = World.Current;
+        world?.Register(this);
+        _activeInHierarchy = true;
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public Transform transform { get; }
+    public IReadOnlyList<Component> components => _components;
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    void Attach(Component c)
+    {
+        if (c.gameObject != null) throw new InvalidOperationException("component already attached");
+        c.gameObject = this;
+        _components.Add(c);
+        world?.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || _activeInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t) into.Add(t);
+        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshHierarchy();
+    }
+
+    internal void OnParentChanged() => RefreshHierarchy();
+
+    void RefreshHierarchy()
+    {
+        var parentActive = transform.parent?.gameObject._activeInHierarchy ?? true;
+        var now = _activeSelf && parentActive;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (world != null && world.loaded)
+        {
+            if (now) world.OnActivated(this); else world.OnDeactivated(this);
+        }
+        foreach (var child in transform.children) child.gameObject.RefreshHierarchy();
+    }
+
+    public override string ToString() => name;
+
+    /// <summary>
+    /// Copies a template with its children and components. References inside the copied tree are
+    /// pointed at the copies; the copy wakes inside this call when it is active.
+    /// </summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, parent, map);
+        foreach (var (original, clone) in map)
+            if (original is Component) Remap((Component)clone, map);
+        copy.world?.WakeTree(copy);
+        return copy;
+    }
+
+    static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var w = src.world;
+        var dst = new GameObject(src.name + (parent == src.transform.parent ? "(Clone)" : ""), null) { tag = src.tag };
+        dst._activeSelf = src._activeSelf;
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localEulerAngles = src.transform.localEulerAngles;
+        dst.transform.localScale = src.transform.localScale;
+        if (parent != null) dst.transform.SetParent(parent, false);
+        dst._activeInHierarchy = dst._activeSelf && (parent?.gameObject._activeInHierarchy ?? true);
+        foreach (var c in src._components)
+        {
+            var cc = c.CloneForInstantiate();
+            cc.gameObject = dst;
+            dst._components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src.transform.children.ToArray())
+            CloneTree(child.gameObject, dst.transform, map);
+        _ = w;
+        return dst;
+    }
+
+    static void Remap(Component clone, Dictionary<object, object> map)
+    {
+        for (var type = clone.GetType(); type != null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType) continue;
+                var value = f.GetValue(clone);
+                if (value == null) continue;
+                if (map.TryGetValue(value, out var mapped)) { f.SetValue(clone, mapped); continue; }
+                if (value is Array arr && (typeof(GameObject).IsAssignableFrom(f.FieldType.GetElementType()) || typeof(Component).IsAssignableFrom(f.FieldType.GetElementType()) || f.FieldType.GetElementType() == typeof(Transform)))
+                {
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                    f.SetValue(clone, copy);
+                }
+            }
+        }
+        clone.OnCloned();
+    }
+}
+
+/// <summary>Something attached to a scene object.</summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag => gameObject.tag;
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    internal virtual Component CloneForInstantiate()
+    {
+        var c = (Component)MemberwiseClone();
+        c.gameObject = null!;
+        return c;
+    }
+
+    /// <summary>Called on a copy made by Instantiate after its references were remapped; copies private lists here.</summary>
+    protected internal virtual void OnCloned() { }
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+
+namespace SkerryDash.Platform;
+
+/// <summary>Base of the things a routine can wait for.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits seconds of game time (stalls while the time scale is 0).</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    public readonly float seconds;
+}
+
+/// <summary>Waits seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+    public readonly float seconds;
+}
+
+/// <summary>Resumes after the host has rendered the frame.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+/// <summary>An operation a routine waits on until it is done (a web request, a capture).</summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+}
+
+/// <summary>Waits until a condition holds.</summary>
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    readonly Func<bool> _done;
+    public WaitUntil(Func<bool> done) { _done = done; }
+    public override bool keepWaiting => !_done();
+}
+
+/// <summary>A running routine; another routine can wait on it.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Behaviour owner = null!;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal enum Wait { Frame, Game, Real, EndOfFrame, Custom, Routine }
+    internal Wait wait;
+    internal double until;
+    internal int frame;
+    internal CustomYieldInstruction? custom;
+    internal Coroutine? other;
+    public bool isDone { get; internal set; }
+}
+
+internal sealed class Routines
+{
+    readonly List<Coroutine> _running = new();
+    readonly List<Coroutine> _endOfFrame = new();
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner };
+        co.stack.Push(routine);
+        _running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.isDone) return;
+        co.isDone = true;
+        co.stack.Clear();
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var co in _running) if (co.owner == owner) Stop(co);
+    }
+
+    public void StopAllOn(GameObject go)
+    {
+        foreach (var co in _running) if (co.owner.gameObject == go) Stop(co);
+    }
+
+    public void Clear() { _running.Clear(); _endOfFrame.Clear(); }
+
+    /// <summary>Resumes routines whose wait is over (all but end-of-frame waits).</summary>
+    public void ResumeDue()
+    {
+        var count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var co = _running[i];
+            if (co.isDone || !IsDue(co)) continue;
+            if (co.wait == Coroutine.Wait.EndOfFrame) continue;
+            Step(co);
+        }
+        _running.RemoveAll(static c => c.isDone);
+    }
+
+    /// <summary>Resumes the routines that wait for the end of the frame.</summary>
+    public void ResumeEndOfFrame()
+    {
+        _endOfFrame.Clear();
+        foreach (var co in _running)
+            if (!co.isDone && co.wait == Coroutine.Wait.EndOfFrame) _endOfFrame.Add(co);
+        foreach (var co in _endOfFrame) if (!co.isDone) Step(co);
+        _running.RemoveAll(static c => c.isDone);
+    }
+
+    static bool IsDue(Coroutine co) => co.wait switch
+    {
+        Coroutine.Wait.Frame => Time.frameCount >= co.frame,
+        Coroutine.Wait.Game => Time.gameTime + 1e-5 >= co.until,
+        Coroutine.Wait.Real => Time.realTime + 1e-5 >= co.until,
+        Coroutine.Wait.Custom => !co.custom!.keepWaiting,
+        Coroutine.Wait.Routine => co.other!.isDone,
+        _ => true,
+    };
+
+    void Step(Coroutine co)
+    {
+        while (co.stack.Count > 0)
+        {
+            var top = co.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Debug.LogError($"routine of {co.owner.GetType().Name} failed: {e}");
+                more = false;
+                co.stack.Clear();
+                break;
+            }
+            if (co.isDone) return; // stopped from inside
+            if (!more) { co.stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = Coroutine.Wait.Frame; co.frame = Time.frameCount + 1; return;
+                case WaitForSeconds w:
+                    co.wait = Coroutine.Wait.Game; co.until = Time.gameTime + w.seconds; return;
+                case WaitForSecondsRealtime r:
+                    co.wait = Coroutine.Wait.Real; co.until = Time.realTime + r.seconds; return;
+                case WaitForEndOfFrame:
+                    co.wait = Coroutine.Wait.EndOfFrame; return;
+                case CustomYieldInstruction c:
+                    if (!c.keepWaiting) continue;
+                    co.wait = Coroutine.Wait.Custom; co.custom = c; return;
+                case Coroutine other:
+                    if (other.isDone) continue;
+                    co.wait = Coroutine.Wait.Routine; co.other = other; return;
+                case IEnumerator nested:
+                    co.stack.Push(nested); continue;
+                default:
+                    co.wait = Coroutine.Wait.Frame; co.frame = Time.frameCount + 1; return;
+            }
+        }
+        co.isDone = true;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Reflection;
+
+namespace SkerryDash.Platform;
+
+/// <summary>
+/// One running world: its objects, behaviours, scheduled calls, routines, physics, touches and tweens.
+/// Creating a world puts every static state of the system back to its initial values.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static World? Current { get; private set; }
+
+    readonly List<GameObject> _objects = new();
+    readonly List<Behaviour> _behaviours = new();
+    readonly List<Behaviour> _updaters = new();
+    readonly List<Behaviour> _lateUpdaters = new();
+    readonly List<Behaviour> _toStart = new();
+    readonly List<Behaviour> _startNow = new();
+    internal readonly Scheduler scheduler = new();
+    internal readonly Routines routines = new();
+    internal readonly TouchDispatcher touch = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<Renderer> renderers = new();
+    internal readonly List<UITweener> tweens = new();
+    internal readonly List<WorldMove> moves = new();
+    readonly List<UITweener> _tweenPass = new();
+    int _wakeCounter;
+    bool _disposed;
+
+    public Physics2D physics { get; } = new();
+    public FrameInput input { get; private set; } = new();
+    internal bool loaded { get; private set; }
+    public IReadOnlyList<GameObject> objects => _objects;
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public World()
+    {
+        StaticState.ResetAll();
+        Current = this;
+        Input.Use(input);
+        Application.isPlaying = true;
+    }
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    /// <summary>Wakes every active object in build order. Objects built inactive wake on first activation.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        foreach (var go in _objects.ToArray())
+            if (go.activeInHierarchy) WakeObject(go);
+    }
+
+    internal void WakeTree(GameObject root)
+    {
+        if (!loaded || !root.activeInHierarchy) return;
+        WakeObject(root);
+        foreach (var child in root.transform.children.ToArray()) WakeTree(child.gameObject);
+    }
+
+    void WakeObject(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) Wake(b);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.enabled && go.activeInHierarchy) Enable(b);
+    }
+
+    void Wake(Behaviour b)
+    {
+        if (b.awoken) return;
+        b.awoken = true;
+        b.wakeOrder = _wakeCounter++;
+        _behaviours.Add(b);
+        var t = b.GetType();
+        if (Overrides(t, "Update")) _updaters.Add(b);
+        if (Overrides(t, "LateUpdate")) _lateUpdaters.Add(b);
+        b.Awake();
+    }
+
+    void Enable(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        b.OnEnable();
+        if (!b.started && !_toStart.Contains(b)) _toStart.Add(b);
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        b.OnDisable();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!loaded || c is not Behaviour b || !c.gameObject.activeInHierarchy) return;
+        Wake(b);
+        if (b.enabled) Enable(b);
+    }
+
+    internal void OnActivated(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) Wake(b);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.enabled && go.activeInHierarchy) Enable(b);
+    }
+
+    internal void OnDeactivated(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b) Disable(b);
+        routines.StopAllOn(go);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!loaded || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled) { Wake(b); Enable(b); } else Disable(b);
+    }
+
+    static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            yes = m != null && m.DeclaringType != typeof(Behaviour);
+            OverrideCache[(t, method)] = yes;
+            return yes;
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame up to the render: time, touches and keys, Start, trigger contacts, updates,
+    /// scheduled calls and routines, after-update callbacks and tweens.
+    /// </summary>
+    public void Frame(float realDuration)
+    {
+        if (!loaded) Load();
+        Current = this;
+        Input.Use(input);
+        Time.Advance(realDuration);
+
+        touch.Dispatch(input);
+
+        if (_toStart.Count > 0)
+        {
+            _startNow.Clear();
+            _startNow.AddRange(_toStart);
+            _toStart.Clear();
+            foreach (var b in _startNow)
+            {
+                if (b.started) continue;
+                if (!b.isActiveAndEnabled) { _toStart.Add(b); continue; }
+                b.started = true;
+                b.Start();
+            }
+        }
+
+        physics.Step();
+
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _updaters[i];
+            if (b.started && b.isActiveAndEnabled) b.Update();
+        }
+
+        scheduler.RunDue();
+        routines.ResumeDue();
+
+        n = _lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _lateUpdaters[i];
+            if (b.started && b.isActiveAndEnabled) b.LateUpdate();
+        }
+
+        if (tweens.Count > 0)
+        {
+            _tweenPass.Clear();
+            _tweenPass.AddRange(tweens);
+            foreach (var t in _tweenPass) if (t.isActiveAndEnabled) t.Advance();
+        }
+        if (moves.Count > 0) WorldTween.Advance(moves);
+    }
+
+    /// <summary>After the host rendered: routines waiting for the end of the frame, then the input is spent.</summary>
+    public void EndFrame()
+    {
+        routines.ResumeEndOfFrame();
+        input.Clear();
+    }
+
+    /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b.isActiveAndEnabled) b.OnApplicationPause(paused);
+    }
+
+    bool _quitRun;
+
+    /// <summary>Runs the quit callbacks once.</summary>
+    public void RunQuitCallbacks()
+    {
+        if (_quitRun) return;
+        _quitRun = true;
+        Application.MarkQuitting();
+        foreach (var b in _behaviours.ToArray())
+            if (b.isActiveAndEnabled) b.OnApplicationQuit();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects) if (go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        scheduler.Clear();
+        routines.Clear();
+        if (Current == this) Current = null;
+        Application.isPlaying = false;
+    }
+}

@@ -1,0 +1,158 @@
+namespace SkerryDash.Platform;
+
+/// <summary>
+/// Runs a world without a window or sound: build a scene, step frames, tap widgets, press keys and read
+/// the console. The tests' main tool.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly bool _ownsDataRoot;
+    bool _disposed;
+
+    public HeadlessHost(string? dataRoot = null, RuntimePlatform platform = RuntimePlatform.Android, string language = "en-US")
+    {
+        World = new World();
+        ConsoleLog.Capture = true;
+        if (dataRoot == null)
+        {
+            dataRoot = Path.Combine(Path.GetTempPath(), "skerry-headless-" + Guid.NewGuid().ToString("N"));
+            _ownsDataRoot = true;
+        }
+        Directory.CreateDirectory(dataRoot);
+        Application.dataRoot = dataRoot;
+        Application.platform = platform;
+        Application.systemLanguage = language;
+        Application.UrlOpener = null;
+        Application.QuitHandler = () => QuitRequested = true;
+        SetScreen(720, 1280, 320);
+    }
+
+    public World World { get; }
+    public string DataRoot => Application.dataRoot;
+    /// <summary>True once the game asked the application to end.</summary>
+    public bool QuitRequested { get; private set; }
+    /// <summary>Frame duration used by <see cref="Step"/> when none is given.</summary>
+    public float FrameDuration { get; set; } = 1f / 60f;
+
+    public RuntimePlatform Platform { get => Application.platform; set => Application.platform = value; }
+    public string SystemLanguage { get => Application.systemLanguage; set => Application.systemLanguage = value; }
+
+    public void SetScreen(int width, int height, float dpi = 320)
+    {
+        Screen.width = width; Screen.height = height; Screen.dpi = dpi;
+    }
+
+    /// <summary>Builds a scene with <paramref name="builder"/> and wakes it.</summary>
+    public T Build<T>(Func<T> builder)
+    {
+        var result = builder();
+        World.Load();
+        return result;
+    }
+
+    public void Build(Action builder) { builder(); World.Load(); }
+
+    /// <summary>Runs frames of a fixed duration.</summary>
+    public void Step(int frames = 1, float? duration = null)
+    {
+        var d = duration ?? FrameDuration;
+        for (int i = 0; i < frames; i++)
+        {
+            World.Frame(d);
+            World.EndFrame();
+        }
+    }
+
+    /// <summary>Runs frames of the fixed duration until <paramref name="seconds"/> of real time passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FrameDuration);
+        Step(Math.Max(frames, 1));
+    }
+
+    /// <summary>Runs frames until a condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    Vector2 ScreenPointOf(GameObject target)
+    {
+        var button = target.GetComponent<UIButton>();
+        if (button != null && UIRoot.current != null)
+        {
+            var r = button.hitRect;
+            return UIRoot.current.UIToScreen(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        }
+        var widget = target.GetComponent<UIWidget>();
+        if (widget != null && UIRoot.current != null)
+        {
+            var r = widget.uiRect;
+            return UIRoot.current.UIToScreen(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        }
+        var cam = Camera.main ?? throw new InvalidOperationException("no camera to tap a world object through");
+        var s = cam.WorldToScreenPoint(target.transform.position);
+        return new Vector2(s.x, s.y);
+    }
+
+    /// <summary>Touches the screen where the widget or object is, for one frame.</summary>
+    public void Press(GameObject target)
+    {
+        World.input.AddTouch(0, ScreenPointOf(target), TouchPhase.Began);
+        Step();
+    }
+
+    /// <summary>Lifts the touch where the widget or object is, for one frame.</summary>
+    public void Release(GameObject target)
+    {
+        World.input.AddTouch(0, ScreenPointOf(target), TouchPhase.Ended);
+        Step();
+    }
+
+    /// <summary>Press and release: two frames.</summary>
+    public void Tap(GameObject target) { Press(target); Release(target); }
+    public void Tap(Component target) => Tap(target.gameObject);
+
+    /// <summary>A touch at a screen point (origin lower left) with the given phase, for one frame.</summary>
+    public void Touch(Vector2 screen, TouchPhase phase)
+    {
+        World.input.AddTouch(0, screen, phase);
+        Step();
+    }
+
+    /// <summary>The key goes down in one frame and up in the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        World.input.KeyDown(key);
+        Step();
+        World.input.KeyUp(key);
+        Step();
+    }
+
+    public void KeyDown(KeyCode key) { World.input.KeyDown(key); Step(); }
+    public void KeyUp(KeyCode key) { World.input.KeyUp(key); Step(); }
+
+    public void PauseApp(bool paused) => World.Pause(paused);
+    public void QuitApp() => Application.Quit();
+
+    public IReadOnlyList<LogLine> Log => ConsoleLog.Captured;
+    public IEnumerable<string> ConsoleLines => ConsoleLog.Captured.Select(l => l.Text);
+    public void ClearLog() => ConsoleLog.ResetStatics();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Dispose();
+        ConsoleLog.Capture = false;
+        if (_ownsDataRoot)
+        {
+            try { Directory.Delete(DataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+namespace SkerryDash.Platform;
+
+public enum KeyCode
+{
+    None, Escape, Return, Space, Backspace, Tab, LeftArrow, RightArrow, UpArrow, DownArrow,
+    LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl, F1, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch; positions are screen pixels with the origin at the lower left.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+/// <summary>What the host hands over for one frame. Reused from frame to frame.</summary>
+public sealed class FrameInput
+{
+    public readonly List<Touch> touches = new();
+    public readonly HashSet<KeyCode> keysDown = new();
+    public readonly HashSet<KeyCode> keysHeld = new();
+    public readonly HashSet<KeyCode> keysUp = new();
+
+    public void Clear()
+    {
+        touches.Clear(); keysDown.Clear(); keysUp.Clear();
+    }
+
+    public void KeyDown(KeyCode k) { keysDown.Add(k); keysHeld.Add(k); }
+    public void KeyUp(KeyCode k) { keysUp.Add(k); keysHeld.Remove(k); }
+    public void AddTouch(int id, Vector2 pos, TouchPhase phase, Vector2 delta = default) =>
+        touches.Add(new Touch { fingerId = id, position = pos, phase = phase, deltaPosition = delta });
+}
+
+/// <summary>The input of the current frame.</summary>
+[StaticState]
+public static class Input
+{
+    static FrameInput _frame = new();
+    public static void ResetStatics() { _frame = new FrameInput(); }
+    internal static void Use(FrameInput frame) => _frame = frame;
+
+    public static int touchCount => _frame.touches.Count;
+    public static Touch GetTouch(int index) => _frame.touches[index];
+    public static bool GetKeyDown(KeyCode k) => _frame.keysDown.Contains(k);
+    public static bool GetKey(KeyCode k) => _frame.keysHeld.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => _frame.keysUp.Contains(k);
+    /// <summary>The device's back key (Escape on a desktop).</summary>
+    public static bool backKeyDown => _frame.keysDown.Contains(KeyCode.Escape);
+    public static bool GetMouseButtonDown(int button)
+    {
+        if (button != 0) return false;
+        foreach (var t in _frame.touches) if (t.fingerId == 0 && t.phase == TouchPhase.Began) return true;
+        return false;
+    }
+    public static bool GetMouseButtonUp(int button)
+    {
+        if (button != 0) return false;
+        foreach (var t in _frame.touches) if (t.fingerId == 0 && t.phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
+    }
+    public static Vector2 mousePosition
+    {
+        get { foreach (var t in _frame.touches) if (t.fingerId == 0) return t.position; return _lastMouse; }
+    }
+    internal static Vector2 _lastMouse;
+}

@@ -1,0 +1,152 @@
+namespace SkerryDash.Platform;
+
+/// <summary>A 2D trigger collider.</summary>
+public abstract class Collider2D : Behaviour
+{
+    internal int index = -1;
+    internal bool isUI;
+    public bool isTrigger = true;
+    public abstract bool GetBounds(out float minX, out float minY, out float maxX, out float maxY);
+    public bool OverlapPoint(Vector2 p) =>
+        GetBounds(out var x0, out var y0, out var x1, out var y1) && p.x >= x0 && p.x <= x1 && p.y >= y0 && p.y <= y1;
+
+    public override void OnEnable() => gameObject.world?.physics.Enable(this);
+    public override void OnDisable() => gameObject.world?.physics.Disable(this);
+}
+
+/// <summary>An axis-aligned box: rotation is a whole multiple of 90 degrees, so width and height swap at 90 and 270.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size = new(1, 1);
+    public Vector2 offset;
+
+    public override bool GetBounds(out float minX, out float minY, out float maxX, out float maxY)
+    {
+        var t = transform;
+        var center = t.TransformPoint(new Vector3(offset.x, offset.y, 0));
+        var scale = t.lossyScale;
+        float w = MathF.Abs(size.x * scale.x), h = MathF.Abs(size.y * scale.y);
+        var rot = t.rotationZ;
+        if (rot is 90f or 270f) (w, h) = (h, w);
+        minX = center.x - w * 0.5f; maxX = center.x + w * 0.5f;
+        minY = center.y - h * 0.5f; maxY = center.y + h * 0.5f;
+        return true;
+    }
+}
+
+/// <summary>Marks an object as a moving body: only moving bodies are tested against the other colliders.</summary>
+public sealed class Rigidbody2D : Behaviour
+{
+    public override void OnEnable() => gameObject.world?.physics.AddBody(this);
+    public override void OnDisable() => gameObject.world?.physics.RemoveBody(this);
+}
+
+/// <summary>The contacts of moving bodies with the other colliders, begun and ended per frame.</summary>
+public sealed class Physics2D
+{
+    readonly List<Collider2D?> _colliders = new();
+    readonly Stack<int> _freeSlots = new();
+    readonly List<Rigidbody2D> _bodies = new();
+    readonly Dictionary<Rigidbody2D, bool[]> _overlaps = new();
+    readonly List<(Collider2D self, Collider2D other, bool begin)> _events = new();
+    readonly List<Collider2D> _bodyColliders = new();
+
+    internal void Enable(Collider2D c)
+    {
+        if (c.index >= 0) return;
+        c.isUI = c.gameObject.GetComponentInParent<UIRoot>() != null;
+        if (_freeSlots.Count > 0) { c.index = _freeSlots.Pop(); _colliders[c.index] = c; }
+        else { c.index = _colliders.Count; _colliders.Add(c); }
+    }
+
+    internal void Disable(Collider2D c)
+    {
+        if (c.index < 0) return;
+        foreach (var (body, flags) in _overlaps)
+        {
+            if (c.index < flags.Length && flags[c.index])
+            {
+                flags[c.index] = false;
+            }
+        }
+        _colliders[c.index] = null;
+        _freeSlots.Push(c.index);
+        c.index = -1;
+    }
+
+    internal void AddBody(Rigidbody2D b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
+    internal void RemoveBody(Rigidbody2D b) { _bodies.Remove(b); _overlaps.Remove(b); }
+
+    public int colliderCount
+    {
+        get { int n = 0; foreach (var c in _colliders) if (c != null) n++; return n; }
+    }
+
+    /// <summary>Finds the contacts that began or ended since the last frame and reports them.</summary>
+    internal void Step()
+    {
+        _events.Clear();
+        foreach (var body in _bodies)
+        {
+            if (!body.isActiveAndEnabled) continue;
+            if (!_overlaps.TryGetValue(body, out var flags) || flags.Length < _colliders.Count)
+            {
+                var grown = new bool[Math.Max(64, _colliders.Count * 2)];
+                if (flags != null) Array.Copy(flags, grown, flags.Length);
+                _overlaps[body] = flags = grown;
+            }
+            _bodyColliders.Clear();
+            foreach (var c in body.gameObject.components)
+                if (c is Collider2D bc && bc.index >= 0) _bodyColliders.Add(bc);
+            if (_bodyColliders.Count == 0) continue;
+            var self = _bodyColliders[0];
+            self.GetBounds(out var ax0, out var ay0, out var ax1, out var ay1);
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var other = _colliders[i];
+                if (other == null || other.isUI || other.gameObject == body.gameObject) continue;
+                other.GetBounds(out var bx0, out var by0, out var bx1, out var by1);
+                bool overlap = ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+                if (overlap != flags[i])
+                {
+                    flags[i] = overlap;
+                    _events.Add((self, other, overlap));
+                }
+            }
+        }
+        foreach (var (self, other, begin) in _events)
+        {
+            Deliver(self.gameObject, other, begin);
+            Deliver(other.gameObject, self, begin);
+        }
+    }
+
+    static void Deliver(GameObject go, Collider2D other, bool begin)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.isActiveAndEnabled && b is not Collider2D)
+            {
+                if (begin) b.OnTriggerEnter2D(other); else b.OnTriggerExit2D(other);
+            }
+        }
+    }
+
+    /// <summary>The world colliders that contain a point.</summary>
+    public void OverlapPoint(Vector2 point, List<Collider2D> into)
+    {
+        foreach (var c in _colliders)
+            if (c != null && !c.isUI && c.OverlapPoint(point)) into.Add(c);
+    }
+
+    public Collider2D? OverlapPoint(Vector2 point)
+    {
+        foreach (var c in _colliders)
+            if (c != null && !c.isUI && c.OverlapPoint(point)) return c;
+        return null;
+    }
+
+    internal IEnumerable<Collider2D> All { get { foreach (var c in _colliders) if (c != null) yield return c; } }
+}
