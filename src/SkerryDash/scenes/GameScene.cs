@@ -1,3 +1,4 @@
+using SkerryDash.Drive;
 using SkerryDash.Platform;
 
 namespace SkerryDash.Scenes;
@@ -8,29 +9,308 @@ public sealed class GameSceneOptions
     public bool Autopilot { get; set; }
     /// <summary>Developer switches of the game root, by name ("dev", "show-log", ...), with their values.</summary>
     public Dictionary<string, string> Switches { get; } = new();
+    /// <summary>Seed of the road's random source; none gives a fresh road every start.</summary>
+    public int? RoadSeed { get; set; }
 }
 
-/// <summary>Builds the game's scene in the current world.</summary>
+/// <summary>The objects of the game scene that hosts and tests reach for.</summary>
+public sealed class GameSceneRefs
+{
+    public CarControl Car = null!;
+    public ReverseControl Reverse = null!;
+    public RoadGenerateControl Road = null!;
+    public Camera MainCamera = null!;
+    public UIRoot UIRoot = null!;
+    public GameObject RightButton = null!, LeftButton = null!;
+    public GameObject[] StartButtons = null!;
+    public GameObject TutorialEndButton = null!;
+    public Autopilot? Autopilot;
+    public RunScreensRefs Screens = null!;
+}
+
+/// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
 public static class GameScene
 {
+    // Layout and colours of the scene. World: tiles are 2 units; UI: virtual 720x1280 from the centre.
+    public const int PoolSize = 30, ClosingTiles = 3;
+    public const float TileSize = 2f, WallThickness = 0.2f, RoadTriggerSize = 0.4f;
+    public static readonly Vector2 CarTriggerSize = new(0.6f, 0.9f);
+    public const float CameraSize = 8f;
+    public static readonly Color FrontColor = Color.FromBytes(38, 150, 168);   // sea green-blue
+    public static readonly Color ReverseColor = Color.FromBytes(232, 120, 72); // sunset orange
+    static readonly Color TextDark = Color.FromBytes(33, 37, 48);
+    static readonly Color TextLight = Color.white;
+
+    // Sprites the desktop art book paints by name.
+    public static readonly Sprite RoadSprite = new("road", 256, 256, 128);
+    public static readonly Sprite CornerSprite = new("road_corner", 256, 256, 128);
+    public static readonly Sprite WallVertical = new("wall_v", 26, 256, 128);
+    public static readonly Sprite WallHorizontal = new("wall_h", 256, 26, 128);
+    public static readonly Sprite CarBody = new("car_body", 150, 210, 200);
+    public static readonly Sprite DriverFront = new("driver_front", 84, 84, 200);
+    public static readonly Sprite DriverBack = new("driver_back", 84, 84, 200);
+    public static readonly Sprite Rock = new("rock", 160, 120, 100);
+    static readonly Sprite BtnRight = new("btn_right", 240, 240);
+    static readonly Sprite BtnLeft = new("btn_left", 240, 240);
+    static readonly Sprite[] BtnStart = { new("btn_start_a", 400, 150), new("btn_start_b", 260, 260), new("btn_start_c", 400, 150) };
+    static readonly Sprite Indicator = new("indicator", 120, 140);
+    static readonly Sprite BtnWide = new("btn_wide", 420, 130);
+    static readonly Sprite Caption = new("caption", 640, 150);
+
+    static GameSceneRefs? _last;
+
     /// <summary>Builds every object of the game scene; the caller loads the world afterwards.</summary>
-    public static void Build(GameSceneOptions options)
+    public static GameSceneRefs Build(GameSceneOptions options)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        var c = cam.AddComponent<Camera>();
-        c.orthographicSize = 8;
-        c.backgroundColor = Color.FromBytes(40, 120, 160);
-        var root = new GameObject("UI Root");
-        root.AddComponent<UIRoot>();
-        var title = new GameObject("Title", root.transform);
-        title.transform.localPosition = new Vector3(0, 300, 0);
-        var label = title.AddComponent<UILabel>();
-        label.text = "Skerry Dash";
-        label.fontSize = 80;
-        label.width = 700; label.height = 120;
+        var refs = new GameSceneRefs();
+        var random = options.RoadSeed is int seed ? new Random(seed) : new Random();
+
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.transform.position = new Vector3(0, -12, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = CameraSize;
+        cam.backgroundColor = FrontColor;
+        refs.MainCamera = cam;
+
+        BuildScenery(random);
+        var manager = new GameObject("GameManager");
+        var roadControl = manager.AddComponent<RoadGenerateControl>();
+        roadControl.generatorA = BuildGenerator("GeneratorA", random);
+        roadControl.generatorB = BuildGenerator("GeneratorB", random);
+        refs.Road = roadControl;
+        BuildApproach();
+
+        // The car: trigger and body on the car object, the picture on a child that turns in reverse.
+        var carObj = new GameObject("Car");
+        var carColl = carObj.AddComponent<BoxCollider2D>();
+        carColl.size = CarTriggerSize;
+        carObj.AddComponent<Rigidbody2D>();
+        var body = new GameObject("Body", carObj.transform);
+        var bodyRenderer = body.AddComponent<SpriteRenderer>();
+        bodyRenderer.sprite = CarBody;
+        bodyRenderer.sortingOrder = 10;
+        var driverObj = new GameObject("Driver", body.transform);
+        driverObj.transform.localPosition = new Vector3(0, -0.05f, 0);
+        var driver = driverObj.AddComponent<SpriteRenderer>();
+        driver.sprite = DriverFront;
+        driver.sortingOrder = 11;
+
+        var uiObj = new GameObject("UI Root");
+        var ui = uiObj.AddComponent<UIRoot>();
+        refs.UIRoot = ui;
+
+        var car = carObj.AddComponent<CarControl>();
+        refs.Car = car;
+        car._transform = carObj.transform;
+        car._carTransform = body.transform;
+        car.mainCamTransform = camObj.transform;
+        car.driver = driver;
+        car.fDriver = DriverFront;
+        car.bDriver = DriverBack;
+
+        // Start screen.
+        var title = Label(ui.transform, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700);
+        title.effect = LabelEffect.Outline; title.effectColor = TextDark; title.bold = true;
+        var subtitle = Label(ui.transform, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700);
+        subtitle.effect = LabelEffect.Shadow; subtitle.effectColor = TextDark;
+        car.GameViewObject = new[] { title.gameObject, subtitle.gameObject };
+
+        var startTexts = new[] { "START", "GO!", "DRIVE" };
+        var startColors = new[] { TextLight, TextDark, TextLight };
+        refs.StartButtons = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Button(ui.transform, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), car.StartBtnClicked, 30, KeyCode.Space, KeyCode.Return);
+            Label(b.transform, "Text", startTexts[i], Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width).depth = 31;
+            refs.StartButtons[i] = b;
+        }
+        car.RandomBtnObject = refs.StartButtons;
+
+        // In-run objects.
+        refs.RightButton = PressButton(ui.transform, "RightButton", BtnRight, new Vector3(200, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
+        refs.LeftButton = PressButton(ui.transform, "LeftButton", BtnLeft, new Vector3(-200, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
+        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 540, 0), 88, TextLight, 500);
+        distance.effect = LabelEffect.Outline; distance.effectColor = TextDark; distance.bold = true;
+        car.DistanceLabel = distance;
+
+        var timer = Label(ui.transform, "TimerLabel", "3", new Vector3(0, 120, 0), 220, TextLight, 400);
+        timer.effect = LabelEffect.Outline; timer.effectColor = TextDark; timer.bold = true; timer.depth = 60;
+        car.TimerLabel = timer;
+
+        // Tutorial.
+        car.ForwardTextObject = CaptionBox(ui.transform, "ForwardText", "FORWARD\nthe arrows turn the way they point");
+        car.ReverseTextObject = CaptionBox(ui.transform, "ReverseText", "REVERSE\nthe arrows are swapped!");
+        car.RightBtnIndicator = IndicatorAt(ui.transform, "RightIndicator", new Vector3(200, -250, 0));
+        car.LeftBtnIndicator = IndicatorAt(ui.transform, "LeftIndicator", new Vector3(-200, -250, 0));
+        var endBtn = Button(ui.transform, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), car.TutorialEndBtnClicked, 40, KeyCode.Space, KeyCode.Return);
+        Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400).depth = 41;
+        car.TutorialEndBtn = endBtn;
+        refs.TutorialEndButton = endBtn;
+
+        var reverse = manager.AddComponent<ReverseControl>();
+        reverse.car = car;
+        reverse.mainCamera = cam;
+        reverse.FrontColor = FrontColor;
+        reverse.ReverseColor = ReverseColor;
+        refs.Reverse = reverse;
+
+        refs.Screens = RunScreens.Build(ui, new[] { cam }, options);
+        car.InGameObject = new[] { refs.RightButton, refs.LeftButton, distance.gameObject, refs.Screens.PauseButton };
+
+        if (options.Autopilot)
+        {
+            var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+            pilot.Attach(refs);
+            refs.Autopilot = pilot;
+        }
+        _last = refs;
+        return refs;
     }
 
     /// <summary>The line printed at exit: state, distance of the current run and best distance.</summary>
-    public static string SummaryLine() => "run: state=Ready distance=0 best=0";
+    public static string SummaryLine()
+    {
+        var car = CarControl.current;
+        var state = car?.gStat ?? GameStatus.Ready;
+        var distance = car?.tempDistance ?? 0;
+        return $"run: state={state} distance={distance} best={PlayData.MaxDistance}";
+    }
+
+    /// <summary>The objects of the scene built last (hosts use it for scripted input).</summary>
+    public static GameSceneRefs? Last => _last;
+
+    static RoadGenerator BuildGenerator(string name, Random random)
+    {
+        var obj = new GameObject(name);
+        var gen = obj.AddComponent<RoadGenerator>();
+        gen.random = random;
+        for (int i = 0; i < PoolSize; i++) gen.Tiles.Add(BuildTile(obj.transform, i.ToString(), RoadGenerateControl.ParkedPosition));
+        for (int i = 0; i < ClosingTiles; i++)
+        {
+            var t = BuildTile(obj.transform, "last", RoadGenerateControl.ParkedPosition);
+            t.gameObject.SetActive(false);
+            gen.LastTiles.Add(t);
+        }
+        return gen;
+    }
+
+    /// <summary>A road square: the "Road" trigger at its centre and four "Wall" triggers (upper, lower, left, right).</summary>
+    static Tile BuildTile(Transform parent, string name, Vector3 position)
+    {
+        var obj = new GameObject(name, parent) { tag = "Road" };
+        obj.transform.position = position;
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = RoadSprite;
+        sr.sortingOrder = 0;
+        var trigger = obj.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(RoadTriggerSize, RoadTriggerSize);
+        var tile = obj.AddComponent<Tile>();
+        tile._spriteRender = sr;
+        tile.Road = RoadSprite;
+        tile.cornerImage = CornerSprite;
+        float edge = TileSize / 2 - WallThickness / 2;
+        tile.Colliders = new[]
+        {
+            Wall(obj.transform, "WallUp", new Vector3(0, edge, 0), horizontal: true),
+            Wall(obj.transform, "WallDown", new Vector3(0, -edge, 0), horizontal: true),
+            Wall(obj.transform, "WallLeft", new Vector3(-edge, 0, 0), horizontal: false),
+            Wall(obj.transform, "WallRight", new Vector3(edge, 0, 0), horizontal: false),
+        };
+        tile.SetVertical();
+        return tile;
+    }
+
+    static GameObject Wall(Transform tile, string name, Vector3 local, bool horizontal)
+    {
+        var w = new GameObject(name, tile) { tag = "Wall" };
+        w.transform.localPosition = local;
+        var c = w.AddComponent<BoxCollider2D>();
+        c.size = horizontal ? new Vector2(TileSize, WallThickness) : new Vector2(WallThickness, TileSize);
+        var sr = w.AddComponent<SpriteRenderer>();
+        sr.sprite = horizontal ? WallHorizontal : WallVertical;
+        sr.sortingOrder = 2;
+        return w;
+    }
+
+    /// <summary>The straight road from the car's base position up to the first tile, walled on both sides.</summary>
+    static void BuildApproach()
+    {
+        var obj = new GameObject("Approach");
+        for (float y = -14; y <= 0; y += TileSize)
+        {
+            var t = BuildTile(obj.transform, "approach", new Vector3(0, y, 0));
+            if (y == -14) t.Colliders[1].SetActive(true); // closed behind the start
+        }
+    }
+
+    /// <summary>Rocks in the sea beside the road: skerries. Pure decoration, no colliders.</summary>
+    static void BuildScenery(Random random)
+    {
+        var obj = new GameObject("Scenery");
+        for (int i = 0; i < 6; i++)
+        {
+            var r = new GameObject("Skerry", obj.transform);
+            r.transform.position = new Vector3(i % 2 == 0 ? -3.6f : 3.6f, -14 + i * 2.4f, 0);
+            var sr = r.AddComponent<SpriteRenderer>();
+            sr.sprite = Rock;
+            sr.sortingOrder = -5;
+            sr.flipX = random.Next(2) == 0;
+        }
+    }
+
+    static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, Color color, int width)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var l = obj.AddComponent<UILabel>();
+        l.text = text; l.fontSize = size; l.color = color; l.width = width; l.height = (int)(size * 1.3f); l.depth = 10;
+        return l;
+    }
+
+    static GameObject Button(Transform parent, string name, Sprite sprite, Vector3 pos, Action onClick, int depth, params KeyCode[] keys)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var s = obj.AddComponent<UISprite>();
+        s.sprite = sprite; s.width = sprite.width; s.height = sprite.height; s.depth = depth;
+        var b = obj.AddComponent<UIButton>();
+        b.keyBindings = keys;
+        EventDelegate.Add(b.onClick, onClick);
+        return obj;
+    }
+
+    static GameObject PressButton(Transform parent, string name, Sprite sprite, Vector3 pos, Action onPress, params KeyCode[] keys)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var s = obj.AddComponent<UISprite>();
+        s.sprite = sprite; s.width = sprite.width; s.height = sprite.height; s.depth = 20;
+        var b = obj.AddComponent<UIButton>();
+        b.keyBindings = keys;
+        EventDelegate.Add(b.onPress, onPress);
+        return obj;
+    }
+
+    static GameObject CaptionBox(Transform parent, string name, string text)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = new Vector3(0, 300, 0);
+        var s = obj.AddComponent<UISprite>();
+        s.sprite = Caption; s.width = Caption.width; s.height = Caption.height; s.depth = 15; s.alpha = 0.9f;
+        var l = Label(obj.transform, "Text", text, Vector3.zero, 40, TextDark, 600);
+        l.depth = 16; l.height = 130;
+        return obj;
+    }
+
+    static GameObject IndicatorAt(Transform parent, string name, Vector3 pos)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var s = obj.AddComponent<UISprite>();
+        s.sprite = Indicator; s.width = Indicator.width; s.height = Indicator.height; s.depth = 25;
+        var bob = obj.AddComponent<TweenPosition>();
+        bob.from = pos; bob.to = pos + new Vector3(0, 30, 0);
+        bob.duration = 0.45f; bob.style = TweenStyle.PingPong; bob.method = TweenMethod.EaseInOut;
+        return obj;
+    }
 }

@@ -6,7 +6,7 @@ namespace SkerryDash.Platform;
 /// Marks a class that keeps static state. It must declare <c>public static void ResetStatics()</c>
 /// which puts every static field back to its initial value; a new world calls it on every marked class.
 /// </summary>
-[AttributeUsage(AttributeTargets.Class)]
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class StaticStateAttribute : Attribute { }
 
 public static class StaticState
@@ -29,7 +29,7 @@ public static class StaticState
             if (!name.StartsWith("SkerryDash", StringComparison.Ordinal)) continue;
             foreach (var type in asm.GetTypes())
             {
-                if (type.GetCustomAttribute<StaticStateAttribute>() == null) continue;
+                if (type.GetCustomAttribute<StaticStateAttribute>(inherit: false) == null) continue;
                 var m = type.GetMethod("ResetStatics", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes)
                     ?? throw new InvalidOperationException(type.FullName + " is marked [StaticState] but has no static ResetStatics()");
                 list.Add(m.CreateDelegate<Action>());
