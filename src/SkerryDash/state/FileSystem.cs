@@ -1,0 +1,217 @@
+using System.Text;
+using SkerryDash.Platform;
+
+namespace SkerryDash.State;
+
+/// <summary>
+/// Everything that touches persistent storage: files in the documents folder (encrypted or plain),
+/// packaged text resources, the preference mirror of the save document, the screenshot, and two
+/// authoring tools that write into the project's resource folder.
+/// </summary>
+[StaticState]
+public static class FileSystem
+{
+    public static readonly string _documents = "Documents";
+
+    /// <summary>
+    /// The game root's developer switch that wipes saved state: while it is on, a missing save file does
+    /// not fall back to the preference mirror. The game root sets it when it wakes.
+    /// </summary>
+    public static bool deleteSaveFile { get; set; }
+
+    public static void ResetStatics() => deleteSaveFile = false;
+
+    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The stand-in phone's folders over the data root, laid out as on the device so that each profile's
+    // documents folder lands inside the data root: an Android app's persistent folder is ".../<app>/files"
+    // (its parent is the app folder), an old iOS app's data folder is ".../<app>/<Name>.app/Data".
+    static string PersistentDataFolder => Application.platform == RuntimePlatform.Android
+        ? JoinSlash(Application.persistentDataPath, "files")
+        : Application.persistentDataPath;
+
+    static string DataFolder => Application.platform == RuntimePlatform.IPhonePlayer
+        ? JoinSlash(JoinSlash(Application.persistentDataPath, "SkerryDash.app"), "Data")
+        : Application.dataPath;
+
+    static string JoinSlash(string folder, string name) => folder.TrimEnd('/', Path.DirectorySeparatorChar) + "/" + name;
+
+    /// <summary>The text before the last folder separator, the separator excluded.</summary>
+    static string CutAtLastSlash(string path)
+    {
+        int at = Math.Max(path.LastIndexOf('/'), path.LastIndexOf(Path.DirectorySeparatorChar));
+        return at < 0 ? path : path.Substring(0, at);
+    }
+
+    public static string pathForDocumentsFile(string filename)
+    {
+        string folder;
+        switch (Application.platform)
+        {
+            case RuntimePlatform.IPhonePlayer:
+                if (IosMajorVersion() < 8)
+                {
+                    var data = DataFolder;
+                    folder = Path.Combine(CutAtLastSlash(data.Substring(0, Math.Max(0, data.Length - 5))), _documents);
+                }
+                else
+                {
+                    Debug.Log("ios 8 FilePath : " + Application.persistentDataPath);
+                    folder = Application.persistentDataPath;
+                }
+                break;
+            case RuntimePlatform.Android:
+                folder = CutAtLastSlash(PersistentDataFolder);
+                break;
+            default:
+                folder = CutAtLastSlash(DataFolder);
+                break;
+        }
+        return Path.Combine(folder, filename);
+    }
+
+    // "iPhone OS 17.2" gives 17. A description that does not end in a version counts as a current system.
+    static int IosMajorVersion()
+    {
+        var pieces = (Application.operatingSystem ?? "").Split(' ');
+        var first = pieces[^1].Split('.')[0];
+        return int.TryParse(first, out var major) ? major : int.MaxValue;
+    }
+
+    static string EncryptedPath(string fileName) => pathForDocumentsFile(string.Format("{0}.txt", fileName));
+    static string PlainPath(string fileName) => pathForDocumentsFile(string.Format("{0}.csv", fileName));
+
+    /// <summary>
+    /// Writes beside the target and renames over it, so a crash in the middle of a write leaves the old
+    /// file whole. False (with a logged error) when the disk refuses.
+    /// </summary>
+    static bool WriteAtomically(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("could not write " + path + ": " + e.Message);
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    static string? ReadAllText(string path)
+    {
+        try { return File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("could not read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Decrypts stored text; text that is not Base64 (a damaged copy) reads as "error".</summary>
+    static string DecryptStored(string text)
+    {
+        try { return AES.Decrypt(text, AES.aesKey); }
+        catch (FormatException e)
+        {
+            Debug.LogWarning("stored text is not Base64: " + e.Message);
+            return AES._error;
+        }
+    }
+
+    public static void WriteFileWithEncrypt(string fileName, string fileContents)
+    {
+        var encrypted = AES.Encrypt(fileContents, AES.aesKey);
+        WriteAtomically(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted));
+        PlayerPrefs.SetString(fileName, encrypted);
+    }
+
+    public static string ReadEncryptFile(string fileName)
+    {
+        var text = "";
+        var path = EncryptedPath(fileName);
+        if (File.Exists(path))
+        {
+            var read = ReadAllText(path);
+            if (read == null) return AES._error;
+            text = read;
+        }
+        else
+        {
+            Debug.Log(fileName + " :file not exist check shelf");
+            if (!deleteSaveFile) text = PlayerPrefs.GetString(fileName, "");
+        }
+        if (string.IsNullOrEmpty(text)) return "null";
+        return DecryptStored(text);
+    }
+
+    public static void WriteFile(string fileName, string fileContents) =>
+        WriteAtomically(PlainPath(fileName), Utf8NoBom.GetBytes(fileContents ?? ""));
+
+    public static string ReadFile(string fileName)
+    {
+        var path = PlainPath(fileName);
+        if (File.Exists(path)) return ReadAllText(path) ?? "";
+        Debug.Log(fileName + " :file not exist");
+        return "";
+    }
+
+    static string? LoadResource(string fileName)
+    {
+        var asset = Resources.Load(fileName);
+        if (asset == null) Debug.LogWarning("resource " + fileName + " does not exist");
+        return asset?.text;
+    }
+
+    public static string ReadResourceTextFile(string fileName) =>
+        (LoadResource(fileName) ?? "").Replace("\r", "").Trim();
+
+    public static string ReadResourceEncryptTextFile(string fileName)
+    {
+        var text = LoadResource(fileName);
+        return text == null ? "" : DecryptStored(text);
+    }
+
+    // Authoring tools: they write into the project's resource folder relative to the working folder.
+    static string AuthoringPath(string fileName) => Path.Combine("Assets/Resources/", string.Format("{0}.txt", fileName));
+
+    public static void EncryptAndSaveFileInResource(string fileName, string retunfileName) =>
+        SaveEncryptFileInResource(retunfileName, ReadResourceTextFile(fileName));
+
+    public static void SaveEncryptFileInResource(string fileName, string fileContents)
+    {
+        if (WriteAtomically(AuthoringPath(fileName), Utf8NoBom.GetBytes(AES.Encrypt(fileContents, AES.aesKey))))
+            Debug.Log(fileName + " CSV file encrypt complete");
+    }
+
+    public static void SaveFileInResource(string fileName, string fileContents)
+    {
+        if (WriteAtomically(AuthoringPath(fileName), Utf8NoBom.GetBytes(fileContents ?? "")))
+            Debug.Log(fileName + " save in resource complete");
+    }
+
+    public static string resourcesPath(string filename) => Path.Combine(CutAtLastSlash(DataFolder), filename);
+
+    public static void SaveShelf(string dataStr) =>
+        PlayerPrefs.SetString(SaveData.saveDataFileName, AES.Encrypt(dataStr, AES.aesKey));
+
+    public static string GetShelfData()
+    {
+        var text = PlayerPrefs.GetString(SaveData.saveDataFileName, "");
+        return string.IsNullOrEmpty(text) ? "" : DecryptStored(text);
+    }
+
+    public static void SaveScreenShot(byte[] bytes) => WriteAtomically(ScreenShopPath(), bytes);
+
+    public static string ScreenShopPath() => pathForDocumentsFile("screenShot.png");
+}
