@@ -9,10 +9,10 @@ public static class Application
 {
     public static RuntimePlatform platform { get; set; }
     /// <summary>The system language as a culture name (ko-KR, ja-JP, zh-CN, zh-TW, en-US).</summary>
-    public static string systemLanguage { get; set; } = "en-US";
+    public static string systemLanguage { get; set; } = null!;
     /// <summary>The data root: preference store, save file, screenshot.</summary>
-    public static string dataRoot { get; set; } = "";
-    public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
+    public static string dataRoot { get; set; } = null!;
+    public static string operatingSystem { get; set; } = null!;
     public static bool isQuitting { get; private set; }
     public static bool isPlaying { get; set; }
 
@@ -27,6 +27,7 @@ public static class Application
         platform = RuntimePlatform.Android;
         systemLanguage = "en-US";
         dataRoot = Path.Combine(Path.GetTempPath(), "skerry-dash-default");
+        operatingSystem = Environment.OSVersion.ToString();
         isQuitting = false;
         isPlaying = false;
         UrlOpener = null;

@@ -25,7 +25,13 @@ public static class Settings
         var root = Parse(Resources.Load("settings.json")?.text, "packaged settings") ?? new JsonObject();
         if (UserFile != null && File.Exists(UserFile))
         {
-            var user = Parse(File.ReadAllText(UserFile), UserFile);
+            string? text = null;
+            try { text = File.ReadAllText(UserFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"settings from {UserFile} ignored: {e.Message}");
+            }
+            var user = Parse(text, UserFile);
             if (user != null) Merge(root, user);
         }
         return root;

@@ -63,4 +63,6 @@ public sealed class AudioSource : Behaviour
     }
 
     public override void OnDisable() => Stop();
+
+    protected internal override void OnCloned() { startedAt = -1; playCount = 0; }
 }

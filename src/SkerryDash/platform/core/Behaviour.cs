@@ -24,6 +24,14 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject._activeInHierarchy;
 
+    internal override Component CloneForInstantiate()
+    {
+        var b = (Behaviour)base.CloneForInstantiate();
+        // The copy is a new behaviour: it wakes, enables and starts on its own.
+        b.awoken = false; b.started = false; b.enabledCalled = false; b.wakeOrder = 0;
+        return b;
+    }
+
     // Callbacks -----------------------------------------------------------------------------
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -24,6 +24,7 @@ public sealed class GameObject
     public string tag { get; set; } = "Untagged";
     public Transform transform { get; }
     public IReadOnlyList<Component> components => _components;
+    internal List<Component> componentList => _components;
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public bool CompareTag(string t) => tag == t;
@@ -68,9 +69,10 @@ public sealed class GameObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in transform.children)
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -80,7 +82,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components) if (c is T t) into.Add(t);
-        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into, includeInactive);
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -112,7 +115,9 @@ public sealed class GameObject
         {
             if (now) world.OnActivated(this); else world.OnDeactivated(this);
         }
-        foreach (var child in transform.children) child.gameObject.RefreshHierarchy();
+        // By index: a callback above may have reparented a child.
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshHierarchy();
     }
 
     public override string ToString() => name;
@@ -133,14 +138,23 @@ public sealed class GameObject
 
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
     {
-        var w = src.world;
         var dst = new GameObject(src.name + (parent == src.transform.parent ? "(Clone)" : ""), null) { tag = src.tag };
         dst._activeSelf = src._activeSelf;
         map[src] = dst;
         map[src.transform] = dst.transform;
-        dst.transform.localPosition = src.transform.localPosition;
-        dst.transform.localEulerAngles = src.transform.localEulerAngles;
-        dst.transform.localScale = src.transform.localScale;
+        if (parent == null && src.transform.parent != null)
+        {
+            // A copy at the top of the scene stands where the template stands in the world.
+            dst.transform.localPosition = src.transform.position;
+            dst.transform.localEulerAngles = src.transform.eulerAngles;
+            dst.transform.localScale = src.transform.lossyScale;
+        }
+        else
+        {
+            dst.transform.localPosition = src.transform.localPosition;
+            dst.transform.localEulerAngles = src.transform.localEulerAngles;
+            dst.transform.localScale = src.transform.localScale;
+        }
         if (parent != null) dst.transform.SetParent(parent, false);
         dst._activeInHierarchy = dst._activeSelf && (parent?.gameObject._activeInHierarchy ?? true);
         foreach (var c in src._components)
@@ -152,7 +166,6 @@ public sealed class GameObject
         }
         foreach (var child in src.transform.children.ToArray())
             CloneTree(child.gameObject, dst.transform, map);
-        _ = w;
         return dst;
     }
 
@@ -166,14 +179,24 @@ public sealed class GameObject
                 var value = f.GetValue(clone);
                 if (value == null) continue;
                 if (map.TryGetValue(value, out var mapped)) { f.SetValue(clone, mapped); continue; }
-                if (value is Array arr && (typeof(GameObject).IsAssignableFrom(f.FieldType.GetElementType()) || typeof(Component).IsAssignableFrom(f.FieldType.GetElementType()) || f.FieldType.GetElementType() == typeof(Transform)))
+                // Arrays and lists are the copy's own, as a scene copy's would be; references into the
+                // copied tree inside them point at the copies.
+                if (value is Array arr)
                 {
                     var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    }
+                    if (!arr.GetType().GetElementType()!.IsValueType)
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            var e = copy.GetValue(i);
+                            if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                        }
+                    f.SetValue(clone, copy);
+                }
+                else if (value is System.Collections.IList list && value.GetType().IsGenericType
+                         && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var copy = (System.Collections.IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
                     f.SetValue(clone, copy);
                 }
             }

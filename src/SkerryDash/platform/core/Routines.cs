@@ -54,6 +54,8 @@ internal sealed class Routines
 {
     readonly List<Coroutine> _running = new();
     readonly List<Coroutine> _endOfFrame = new();
+    bool _anyDone;
+    int _endOfFrameWaits; // routines that took an end-of-frame wait since the last end of frame
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -69,6 +71,7 @@ internal sealed class Routines
         if (co.isDone) return;
         co.isDone = true;
         co.stack.Clear();
+        _anyDone = true;
     }
 
     public void StopAll(Behaviour owner)
@@ -81,7 +84,7 @@ internal sealed class Routines
         foreach (var co in _running) if (co.owner.gameObject == go) Stop(co);
     }
 
-    public void Clear() { _running.Clear(); _endOfFrame.Clear(); }
+    public void Clear() { _running.Clear(); _endOfFrame.Clear(); _endOfFrameWaits = 0; _anyDone = false; }
 
     /// <summary>Resumes routines whose wait is over (all but end-of-frame waits).</summary>
     public void ResumeDue()
@@ -94,17 +97,26 @@ internal sealed class Routines
             if (co.wait == Coroutine.Wait.EndOfFrame) continue;
             Step(co);
         }
+        RemoveDone();
+    }
+
+    void RemoveDone()
+    {
+        if (!_anyDone) return;
+        _anyDone = false;
         _running.RemoveAll(static c => c.isDone);
     }
 
     /// <summary>Resumes the routines that wait for the end of the frame.</summary>
     public void ResumeEndOfFrame()
     {
+        if (_endOfFrameWaits == 0) return;
+        _endOfFrameWaits = 0;
         _endOfFrame.Clear();
         foreach (var co in _running)
             if (!co.isDone && co.wait == Coroutine.Wait.EndOfFrame) _endOfFrame.Add(co);
         foreach (var co in _endOfFrame) if (!co.isDone) Step(co);
-        _running.RemoveAll(static c => c.isDone);
+        RemoveDone();
     }
 
     static bool IsDue(Coroutine co) => co.wait switch
@@ -142,7 +154,7 @@ internal sealed class Routines
                 case WaitForSecondsRealtime r:
                     co.wait = Coroutine.Wait.Real; co.until = Time.realTime + r.seconds; return;
                 case WaitForEndOfFrame:
-                    co.wait = Coroutine.Wait.EndOfFrame; return;
+                    co.wait = Coroutine.Wait.EndOfFrame; _endOfFrameWaits++; return;
                 case CustomYieldInstruction c:
                     if (!c.keepWaiting) continue;
                     co.wait = Coroutine.Wait.Custom; co.custom = c; return;
@@ -156,5 +168,17 @@ internal sealed class Routines
             }
         }
         co.isDone = true;
+        _anyDone = true;
+        // A routine waiting on this one goes on at once, in the same frame.
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var w = _running[i];
+            if (!w.isDone && w.wait == Coroutine.Wait.Routine && w.other == co)
+            {
+                w.other = null;
+                w.wait = Coroutine.Wait.Frame; w.frame = int.MaxValue; // not due until Step sets a new wait
+                Step(w);
+            }
+        }
     }
 }

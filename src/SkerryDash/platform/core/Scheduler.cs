@@ -17,6 +17,7 @@ internal sealed class Scheduler
 
     readonly List<Entry> _entries = new();
     readonly Stack<Entry> _free = new();
+    bool _anyDead;
 
     public void Add(Behaviour owner, Action call, float delay, float interval)
     {
@@ -29,7 +30,7 @@ internal sealed class Scheduler
     public void Cancel(Behaviour owner, Action? call)
     {
         foreach (var e in _entries)
-            if (e.live && e.owner == owner && (call == null || e.call == call)) e.live = false;
+            if (e.live && e.owner == owner && (call == null || e.call == call)) { e.live = false; _anyDead = true; }
     }
 
     public bool IsInvoking(Behaviour owner, Action? call)
@@ -51,10 +52,12 @@ internal sealed class Scheduler
             var e = _entries[i];
             while (e.live && e.due <= now)
             {
-                if (e.interval > 0) e.due += e.interval; else e.live = false;
+                if (e.interval > 0) e.due += e.interval; else { e.live = false; _anyDead = true; }
                 e.call();
             }
         }
+        if (!_anyDead) return;
+        _anyDead = false;
         // Compact finished entries, keeping order.
         int w = 0;
         for (int i = 0; i < _entries.Count; i++)

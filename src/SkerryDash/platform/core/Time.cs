@@ -33,7 +33,8 @@ public static class Time
         if (realDuration < 0 || float.IsNaN(realDuration)) realDuration = 0;
         var capped = MathF.Min(realDuration, MaxDelta);
         unscaledDeltaTime = capped;
-        deltaTime = capped * MathF.Max(0, timeScale);
+        var scale = timeScale > 0 ? timeScale : 0; // a negative or NaN scale freezes
+        deltaTime = capped * scale;
         realTime += realDuration;
         gameTime += deltaTime;
         frameCount++;

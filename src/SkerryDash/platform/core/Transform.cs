@@ -9,7 +9,25 @@ public sealed class Transform
     float _localRotation;
     Vector3 _localScale = Vector3.one;
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    // A change of a transform gives it and everything below it a stamp never used before, so a cache of
+    // world placement (collider bounds) is valid while the stamp it was made at is unchanged. Stamps are
+    // only compared for equality and never seen by the game, so a new world does not reset the counter.
+    static long _stampCounter;
+    long _stamp;
+
+    internal Transform(GameObject owner) { gameObject = owner; _stamp = Interlocked.Increment(ref _stampCounter); }
+
+    void MarkChanged() => Stamp(this, Interlocked.Increment(ref _stampCounter));
+
+    static void Stamp(Transform t, long stamp)
+    {
+        t._stamp = stamp;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) Stamp(children[i], stamp);
+    }
+
+    /// <summary>Changes whenever the world placement of this transform may have changed.</summary>
+    internal long WorldStamp => _stamp;
 
     public GameObject gameObject { get; }
     public Transform? parent
@@ -18,6 +36,7 @@ public sealed class Transform
         set => SetParent(value, true);
     }
     public IReadOnlyList<Transform> children => _children;
+    internal List<Transform> childList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     public string name { get => gameObject.name; set => gameObject.name = value; }
@@ -32,6 +51,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        MarkChanged();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -40,16 +60,16 @@ public sealed class Transform
         gameObject.OnParentChanged();
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkChanged(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkChanged(); } }
 
     /// <summary>Local rotation about the view axis in degrees, read back in [0, 360).</summary>
-    public float localRotationZ { get => Normalize(_localRotation); set => _localRotation = value; }
+    public float localRotationZ { get => Normalize(_localRotation); set { _localRotation = value; MarkChanged(); } }
 
     public Vector3 localEulerAngles
     {
         get => new(0, 0, Normalize(_localRotation));
-        set => _localRotation = value.z;
+        set { _localRotation = value.z; MarkChanged(); }
     }
 
     float RawWorldRotation => _parent == null ? _localRotation : _parent.RawWorldRotation + _localRotation;
@@ -58,7 +78,7 @@ public sealed class Transform
     public float rotationZ
     {
         get => Normalize(RawWorldRotation);
-        set => _localRotation = _parent == null ? value : value - _parent.RawWorldRotation;
+        set { _localRotation = _parent == null ? value : value - _parent.RawWorldRotation; MarkChanged(); }
     }
 
     public Vector3 eulerAngles
@@ -80,7 +100,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); MarkChanged(); }
     }
 
     /// <summary>The local +y axis in world space: the heading the object faces.</summary>

@@ -60,12 +60,14 @@ public sealed class World : IDisposable
         foreach (var child in root.transform.children.ToArray()) WakeTree(child.gameObject);
     }
 
+    // By index: a callback may add components (they wake as they are added) or change activation.
     void WakeObject(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b) Wake(b);
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && b.enabled && go.activeInHierarchy) Enable(b);
+        var comps = go.componentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) Wake(b);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.enabled && go.activeInHierarchy) Enable(b);
     }
 
     void Wake(Behaviour b)
@@ -102,18 +104,13 @@ public sealed class World : IDisposable
         if (b.enabled) Enable(b);
     }
 
-    internal void OnActivated(GameObject go)
-    {
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b) Wake(b);
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && b.enabled && go.activeInHierarchy) Enable(b);
-    }
+    internal void OnActivated(GameObject go) => WakeObject(go);
 
     internal void OnDeactivated(GameObject go)
     {
-        foreach (var c in go.components)
-            if (c is Behaviour b) Disable(b);
+        var comps = go.componentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) Disable(b);
         routines.StopAllOn(go);
     }
 
@@ -241,7 +238,8 @@ public sealed class World : IDisposable
         _disposed = true;
         scheduler.Clear();
         routines.Clear();
-        if (Current == this) Current = null;
+        if (Current != this) return; // a newer world owns the statics now
+        Current = null;
         Application.isPlaying = false;
     }
 }

@@ -6,7 +6,7 @@ namespace SkerryDash.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    readonly bool _ownsDataRoot;
+    readonly string? _ownedDataRoot;
     bool _disposed;
 
     public HeadlessHost(string? dataRoot = null, RuntimePlatform platform = RuntimePlatform.Android, string language = "en-US")
@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         if (dataRoot == null)
         {
             dataRoot = Path.Combine(Path.GetTempPath(), "skerry-headless-" + Guid.NewGuid().ToString("N"));
-            _ownsDataRoot = true;
+            _ownedDataRoot = dataRoot;
         }
         Directory.CreateDirectory(dataRoot);
         Application.dataRoot = dataRoot;
@@ -28,7 +28,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public World World { get; }
-    public string DataRoot => Application.dataRoot;
+    /// <summary>The data root the world sees; setting it creates the folder (the store reloads from there).</summary>
+    public string DataRoot
+    {
+        get => Application.dataRoot;
+        set { Directory.CreateDirectory(value); Application.dataRoot = value; }
+    }
     /// <summary>True once the game asked the application to end.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Frame duration used by <see cref="Step"/> when none is given.</summary>
@@ -148,11 +153,13 @@ public sealed class HeadlessHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A newer host may own the statics by now: leave them to it.
+        bool current = World.Current == World;
         World.Dispose();
-        ConsoleLog.Capture = false;
-        if (_ownsDataRoot)
+        if (current) ConsoleLog.Capture = false;
+        if (_ownedDataRoot != null)
         {
-            try { Directory.Delete(DataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(_ownedDataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -42,8 +42,10 @@ public sealed class FrameInput
 [StaticState]
 public static class Input
 {
-    static FrameInput _frame = new();
-    public static void ResetStatics() { _frame = new FrameInput(); }
+    static FrameInput _frame = null!;
+    internal static Vector2 _lastMouse;
+    public static void ResetStatics() { _frame = new FrameInput(); _lastMouse = Vector2.zero; }
+    static Input() => ResetStatics();
     internal static void Use(FrameInput frame) => _frame = frame;
 
     public static int touchCount => _frame.touches.Count;
@@ -69,5 +71,4 @@ public static class Input
     {
         get { foreach (var t in _frame.touches) if (t.fingerId == 0) return t.position; return _lastMouse; }
     }
-    internal static Vector2 _lastMouse;
 }

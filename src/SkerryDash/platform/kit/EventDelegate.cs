@@ -29,15 +29,16 @@ public sealed class EventDelegate
     /// </summary>
     public static void Execute(List<EventDelegate> list)
     {
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (i < list.Count)
         {
             var d = list[i];
             d.callback();
-            if (d.oneShot)
-            {
-                int at = i < list.Count && list[i] == d ? i : list.IndexOf(d);
-                if (at >= 0) { list.RemoveAt(at); if (at <= i) i--; }
-            }
+            // The callback may have changed the list: go on after wherever it now stands.
+            int at = i < list.Count && list[i] == d ? i : list.IndexOf(d);
+            if (at < 0) continue; // it removed itself; what followed it now stands at i
+            if (d.oneShot) { list.RemoveAt(at); i = at; }
+            else i = at + 1;
         }
     }
 }

@@ -8,10 +8,12 @@ public static class UICamera
     public static GameObject? selectedObject { get; set; }
     /// <summary>The object under the current touch.</summary>
     public static GameObject? hoveredObject { get; internal set; }
-    public static int currentTouchID { get; internal set; } = -1;
+    public static int currentTouchID { get; internal set; }
     public static Vector2 lastTouchPosition { get; internal set; }
     /// <summary>Screen pixels a touch must travel before it counts as a drag.</summary>
-    public static float dragThreshold { get; set; } = 12;
+    public static float dragThreshold { get; set; }
+
+    static UICamera() => ResetStatics();
 
     public static void ResetStatics()
     {

@@ -48,8 +48,11 @@ public abstract class UIRect : Behaviour
         {
             float a = alpha;
             for (var t = transform.parent; t != null; t = t.parent)
-                foreach (var c in t.gameObject.components)
-                    if (c is UIRect r) { a *= r.alpha; break; }
+            {
+                var comps = t.gameObject.componentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is UIRect r) { a *= r.alpha; break; }
+            }
             return a;
         }
     }
@@ -226,6 +229,7 @@ public sealed class UIScrollView : Behaviour
     Vector3 _start;
     bool _hasStart;
     public override void Awake() { _start = transform.localPosition; _hasStart = true; }
+    protected internal override void OnCloned() { _hasStart = false; }
     public void ResetPosition()
     {
         if (_hasStart) transform.localPosition = _start;

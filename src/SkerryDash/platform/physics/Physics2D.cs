@@ -6,6 +6,13 @@ public abstract class Collider2D : Behaviour
     internal int index = -1;
     internal bool isUI;
     public bool isTrigger = true;
+
+    internal override Component CloneForInstantiate()
+    {
+        var c = (Collider2D)base.CloneForInstantiate();
+        c.index = -1; // the copy takes its own slot when it is enabled
+        return c;
+    }
     public abstract bool GetBounds(out float minX, out float minY, out float maxX, out float maxY);
     public bool OverlapPoint(Vector2 p) =>
         GetBounds(out var x0, out var y0, out var x1, out var y1) && p.x >= x0 && p.x <= x1 && p.y >= y0 && p.y <= y1;
@@ -20,17 +27,40 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 size = new(1, 1);
     public Vector2 offset;
 
+    // World bounds of the last computation; valid while the transform chain, size and offset are unchanged.
+    long _cachedStamp = -1;
+    Vector2 _cachedSize, _cachedOffset;
+    float _minX, _minY, _maxX, _maxY;
+
     public override bool GetBounds(out float minX, out float minY, out float maxX, out float maxY)
     {
         var t = transform;
+        var stamp = t.WorldStamp;
+        if (stamp != _cachedStamp || size != _cachedSize || offset != _cachedOffset)
+        {
+            Compute(t);
+            _cachedStamp = stamp; _cachedSize = size; _cachedOffset = offset;
+        }
+        minX = _minX; minY = _minY; maxX = _maxX; maxY = _maxY;
+        return true;
+    }
+
+    void Compute(Transform t)
+    {
         var center = t.TransformPoint(new Vector3(offset.x, offset.y, 0));
         var scale = t.lossyScale;
         float w = MathF.Abs(size.x * scale.x), h = MathF.Abs(size.y * scale.y);
         var rot = t.rotationZ;
         if (rot is 90f or 270f) (w, h) = (h, w);
-        minX = center.x - w * 0.5f; maxX = center.x + w * 0.5f;
-        minY = center.y - h * 0.5f; maxY = center.y + h * 0.5f;
-        return true;
+        _minX = center.x - w * 0.5f; _maxX = center.x + w * 0.5f;
+        _minY = center.y - h * 0.5f; _maxY = center.y + h * 0.5f;
+    }
+
+    internal override Component CloneForInstantiate()
+    {
+        var c = (BoxCollider2D)base.CloneForInstantiate();
+        c._cachedStamp = -1;
+        return c;
     }
 }
 
@@ -96,8 +126,9 @@ public sealed class Physics2D
                 _overlaps[body] = flags = grown;
             }
             _bodyColliders.Clear();
-            foreach (var c in body.gameObject.components)
-                if (c is Collider2D bc && bc.index >= 0) _bodyColliders.Add(bc);
+            var comps = body.gameObject.componentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider2D bc && bc.index >= 0) _bodyColliders.Add(bc);
             if (_bodyColliders.Count == 0) continue;
             var self = _bodyColliders[0];
             self.GetBounds(out var ax0, out var ay0, out var ax1, out var ay1);

@@ -45,11 +45,16 @@ public static class PlayerPrefs
                 result[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
             return result;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var corrupt = path + ".corrupt";
-            try { File.Copy(path, corrupt, overwrite: true); File.Delete(path); } catch (IOException) { }
-            Debug.LogWarning($"preference store {path} is unreadable ({e.Message}); starting empty, the bad file is kept as {corrupt}");
+            string kept;
+            try { File.Move(path, corrupt, overwrite: true); kept = "the bad file is kept as " + corrupt; }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                kept = "the bad file could not be moved aside (" + moveError.Message + ")";
+            }
+            Debug.LogWarning($"preference store {path} is unreadable ({e.Message}); starting empty, {kept}");
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }

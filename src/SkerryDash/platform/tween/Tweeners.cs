@@ -32,7 +32,7 @@ public abstract class UITweener : Behaviour
     public float tweenFactor { get => _factor; set => _factor = Mathf.Clamp01(value); }
     public TweenDirection direction => _amountPerDelta < 0 ? TweenDirection.Reverse : TweenDirection.Forward;
 
-    protected internal override void OnCloned() { onFinished = new(onFinished); }
+    protected internal override void OnCloned() { onFinished = new(onFinished); _started = false; }
 
     public override void OnEnable() { gameObject.world?.tweens.Add(this); _started = false; }
     public override void OnDisable() => gameObject.world?.tweens.Remove(this);
@@ -105,7 +105,9 @@ public abstract class UITweener : Behaviour
             if (_factor > 1) { _factor = 1 - (_factor - 1); _amountPerDelta = -_amountPerDelta; }
             else if (_factor < 0) { _factor = -_factor; _amountPerDelta = -_amountPerDelta; }
         }
-        bool finished = style == TweenStyle.Once && (duration == 0 || _factor > 1 || _factor < 0);
+        // The factor is a sum of float steps: a run whose time has come ends now, not a frame later.
+        const float slack = 1e-5f;
+        bool finished = style == TweenStyle.Once && (duration == 0 || (_amountPerDelta > 0 ? _factor >= 1 - slack : _factor <= slack));
         if (finished)
         {
             _factor = Mathf.Clamp01(_factor);
@@ -161,7 +163,7 @@ public sealed class UIPlayTween : Behaviour
     readonly List<UITweener> _playing = new();
     int _active;
 
-    protected internal override void OnCloned() { onFinished = new(onFinished); }
+    protected internal override void OnCloned() { onFinished = new(onFinished); _playing.Clear(); _active = 0; }
 
     public void Play(bool forward)
     {

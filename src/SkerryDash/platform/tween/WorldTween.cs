@@ -43,7 +43,9 @@ public static class WorldTween
 
     internal static void Advance(List<WorldMove> moves)
     {
-        for (int i = 0; i < moves.Count; i++)
+        // Moves started by a completion callback begin with the next frame.
+        int n = moves.Count;
+        for (int i = 0; i < n; i++)
         {
             var m = moves[i];
             if (m.isDone) continue;

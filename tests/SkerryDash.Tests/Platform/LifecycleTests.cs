@@ -1,0 +1,269 @@
+using System.Collections;
+using SkerryDash.Platform;
+
+namespace SkerryDash.Tests.Platform;
+
+[Collection("World")]
+public class LifecycleTests
+{
+    [Fact]
+    public void SceneWakesInBuildOrderThenStartsBeforeTheFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Build(() =>
+        {
+            new GameObject("a").AddComponent<Probe>().log = log;
+            var b = new GameObject("b");
+            b.AddComponent<Probe>().log = log;
+            new GameObject("c", b.transform).AddComponent<Probe>().log = log;
+        });
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "c:Awake", "c:OnEnable" }, log);
+        log.Clear();
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "a:Start", "b:Start", "c:Start",
+            "a:Update", "b:Update", "c:Update", "a:LateUpdate", "b:LateUpdate", "c:LateUpdate",
+            "a:Update", "b:Update", "c:Update", "a:LateUpdate", "b:LateUpdate", "c:LateUpdate",
+        }, log);
+    }
+
+    [Fact]
+    public void StartSeesWhatEveryAwakeOfTheSceneSet()
+    {
+        using var host = new HeadlessHost();
+        string? seen = null;
+        host.Build(() =>
+        {
+            var first = new GameObject("first").AddComponent<Hook>();
+            var second = new GameObject("second").AddComponent<Hook>();
+            string? set = null;
+            first.onStart = () => seen = set;
+            second.onAwake = () => set = "second woke";
+        });
+        Assert.Null(seen);
+        host.Step();
+        Assert.Equal("second woke", seen);
+    }
+
+    [Fact]
+    public void ObjectBuiltInactiveWakesOnFirstActivationOnly()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        GameObject panel = null!;
+        host.Build(() =>
+        {
+            panel = new GameObject("p");
+            panel.AddComponent<Probe>().log = log;
+            new GameObject("child", panel.transform).AddComponent<Probe>().log = log;
+            panel.SetActive(false);
+        });
+        host.Step(3);
+        Assert.Empty(log);
+
+        panel.SetActive(true);
+        Assert.Equal(new[] { "p:Awake", "p:OnEnable", "child:Awake", "child:OnEnable" }, log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "p:Start", "child:Start", "p:Update", "child:Update", "p:LateUpdate", "child:LateUpdate" }, log);
+        log.Clear();
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "p:OnDisable", "child:OnDisable", "p:OnEnable", "child:OnEnable",
+            "p:Update", "child:Update", "p:LateUpdate", "child:LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void DisabledBehaviourWakesButStartsOnlyWhenEnabled()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Probe p = null!;
+        host.Build(() => { p = new GameObject("p").AddComponent<Probe>(); p.log = log; p.enabled = false; });
+        host.Step(2);
+        Assert.Equal(new[] { "p:Awake" }, log);
+        p.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "p:Awake", "p:OnEnable", "p:Start", "p:Update", "p:LateUpdate" }, log);
+    }
+
+    sealed class Tile : Behaviour
+    {
+        public GameObject? marker;
+        public Tile? self;
+        public Transform? outside;
+        public GameObject[] parts = Array.Empty<GameObject>();
+        public List<Transform> points = new();
+        public List<int> numbers = new();
+        public bool awake;
+        public int updates;
+        public override void Awake() => awake = true;
+        public override void Update() => updates++;
+    }
+
+    [Fact]
+    public void InstantiateWakesTheCopyInsideTheCallWithReferencesRemapped()
+    {
+        using var host = new HeadlessHost();
+        GameObject template = null!, outside = null!;
+        Tile original = null!;
+        host.Build(() =>
+        {
+            outside = new GameObject("outside");
+            template = new GameObject("tile");
+            template.transform.localPosition = new Vector3(1, 2, 0);
+            var marker = new GameObject("marker", template.transform);
+            original = template.AddComponent<Tile>();
+            original.marker = marker;
+            original.self = original;
+            original.outside = outside.transform;
+            original.parts = new[] { marker, outside };
+            original.points = new List<Transform> { marker.transform, outside.transform };
+            original.numbers = new List<int> { 1, 2 };
+            template.AddComponent<BoxCollider2D>();
+        });
+        host.Step(2);
+        Assert.Equal(2, original.updates);
+
+        var copy = GameObject.Instantiate(template);
+        var tile = copy.GetComponent<Tile>()!;
+        Assert.True(tile.awake); // woke inside the call, although the template had long woken
+        Assert.Equal(2, tile.updates); // plain fields are copied
+        var copiedMarker = copy.transform.GetChild(0).gameObject;
+        Assert.NotSame(original.marker, tile.marker);
+        Assert.Same(copiedMarker, tile.marker);
+        Assert.Same(tile, tile.self);
+        Assert.Same(outside.transform, tile.outside);
+        Assert.Equal(new[] { copiedMarker, outside }, tile.parts);
+        Assert.Equal(new[] { copiedMarker.transform, outside.transform }, tile.points);
+        Assert.NotSame(original.numbers, tile.numbers);
+        Assert.Equal(new Vector3(1, 2, 0), copy.transform.position);
+
+        host.Step(3);
+        Assert.Equal(5, tile.updates);
+        Assert.Equal(5, original.updates);
+        // the copy's collider has a slot of its own: both are queried
+        var hits = new List<Collider2D>();
+        host.World.physics.OverlapPoint(new Vector2(1, 2), hits);
+        Assert.Equal(2, hits.Count);
+        copy.SetActive(false);
+        hits.Clear();
+        host.World.physics.OverlapPoint(new Vector2(1, 2), hits);
+        Assert.Equal(new Collider2D[] { template.GetComponent<BoxCollider2D>()! }, hits);
+    }
+
+    [Fact]
+    public void InstantiateUnderAParentKeepsLocalPlacementAndInactiveCopyWaitsForActivation()
+    {
+        using var host = new HeadlessHost();
+        GameObject template = null!, pool = null!;
+        host.Build(() =>
+        {
+            pool = new GameObject("pool");
+            pool.transform.position = new Vector3(10, 0, 0);
+            template = new GameObject("t");
+            template.transform.localPosition = new Vector3(1, 1, 0);
+            template.AddComponent<Tile>();
+            template.SetActive(false);
+        });
+        var copy = GameObject.Instantiate(template, pool.transform);
+        Assert.Same(pool.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(11, 1, 0), copy.transform.position);
+        Assert.False(copy.GetComponent<Tile>()!.awake);
+        copy.SetActive(true);
+        Assert.True(copy.GetComponent<Tile>()!.awake);
+        Assert.False(template.GetComponent<Tile>()!.awake);
+    }
+
+    [Fact]
+    public void DeactivationStopsRoutinesButNotScheduledCalls()
+    {
+        using var host = new HeadlessHost();
+        Hook hook = null!;
+        GameObject parent = null!;
+        host.Build(() =>
+        {
+            parent = new GameObject("parent");
+            hook = new GameObject("h", parent.transform).AddComponent<Hook>();
+        });
+        int ticks = 0, called = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        hook.StartCoroutine(Tick());
+        hook.Invoke(() => called++, 0.1f);
+        host.Step(2);
+        var ticksBefore = ticks;
+        parent.SetActive(false);
+        host.Step(10);
+        Assert.Equal(ticksBefore, ticks);
+        Assert.Equal(1, called);
+        parent.SetActive(true);
+        host.Step(5);
+        Assert.Equal(ticksBefore, ticks); // a stopped routine stays stopped
+    }
+
+    [Fact]
+    public void DisablingABehaviourStopsItsUpdatesButNotItsRoutines()
+    {
+        using var host = new HeadlessHost();
+        Probe p = null!;
+        host.Build(() => p = new GameObject("p").AddComponent<Probe>());
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        p.StartCoroutine(Tick());
+        host.Step(2);
+        p.enabled = false;
+        var updates = p.updates;
+        host.Step(3);
+        Assert.Equal(updates, p.updates);
+        Assert.Equal(6, ticks);
+    }
+
+    [Fact]
+    public void PauseAndQuitCallbacksReachActiveBehavioursOnce()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Build(() =>
+        {
+            new GameObject("on").AddComponent<Probe>().log = log;
+            var off = new GameObject("off");
+            off.AddComponent<Probe>().log = log;
+            off.SetActive(false);
+        });
+        log.Clear();
+        host.PauseApp(true);
+        host.PauseApp(false);
+        host.QuitApp();
+        host.QuitApp();
+        Assert.Equal(new[] { "on:Pause True", "on:Pause False", "on:Quit" }, log);
+        Assert.True(host.QuitRequested);
+        Assert.True(Application.isQuitting);
+    }
+
+    [Fact]
+    public void TransformsComposeParentPlacement()
+    {
+        using var host = new HeadlessHost();
+        host.Build(() => { });
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 5, 0);
+        parent.transform.localEulerAngles = new Vector3(0, 0, 90);
+        parent.transform.localScale = new Vector3(2, 2, 1);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(10, 7, 0), child.transform.position);
+        Assert.Equal(90f, child.transform.rotationZ);
+        Assert.Equal(new Vector3(0, 1, 0), child.transform.right);
+        child.transform.rotationZ = -90;
+        Assert.Equal(180f, child.transform.localRotationZ);
+        Assert.Equal(270f, child.transform.eulerAngles.z);
+        child.transform.SetParent(null);
+        Assert.Equal(new Vector3(10, 7, 0), child.transform.position);
+        Assert.Equal(270f, child.transform.rotationZ);
+        Assert.Equal(0, parent.transform.childCount);
+    }
+}
