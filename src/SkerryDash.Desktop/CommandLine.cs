@@ -1,0 +1,190 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop;
+
+/// <summary>Everything the command line chose, checked before any window opens.</summary>
+public sealed class HostOptions
+{
+    public string DataDir { get; set; } = "";
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
+    public string Language { get; set; } = "en-US";
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Dev { get; set; }
+    public bool ShowLog { get; set; }
+    public double? ExitAfter { get; set; }
+    public string? Screenshot { get; set; }
+    public Script? Script { get; set; }
+    public bool Autopilot { get; set; }
+    public bool TestScene { get; set; }
+    public int? BenchFrames { get; set; }
+    public Dictionary<string, string> Switches { get; } = new();
+}
+
+/// <summary>The one parser of the executable.</summary>
+public static class CommandLine
+{
+    public const int MinWidth = 270, MinHeight = 480, MaxSide = 8192;
+
+    static readonly Regex SizePattern = new(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant);
+    static readonly Regex CulturePattern = new(@"^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$", RegexOptions.CultureInvariant);
+    static readonly Regex SwitchPattern = new(@"^([A-Za-z_][A-Za-z0-9_\-]*)(=(.*))?$", RegexOptions.CultureInvariant);
+
+    /// <summary>Outcome of parsing: options to run with, or an exit code (help printed, or an error).</summary>
+    public readonly record struct Outcome(HostOptions? Options, int ExitCode, string? Error);
+
+    public static RootCommand Build(out Func<ParseResult, Outcome> read)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preference store, the save file and the screenshot (default: the platform's data folder).", HelpName = "DIR" };
+        var platform = new Option<string>("--platform") { Description = "The phone the desktop stands in for.", HelpName = "android|iphone|desktop", DefaultValueFactory = _ => "android" };
+        platform.AcceptOnlyFromAmong("android", "iphone", "desktop");
+        var lang = new Option<string?>("--lang") { Description = "The system language the game sees, as a culture name (ko-KR, ja-JP, zh-CN, zh-TW, en-US). Default: the system's.", HelpName = "LANGUAGE" };
+        var window = new Option<string>("--window") { Description = $"Window size in pixels, at least {MinWidth}x{MinHeight}.", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
+        var dev = new Option<bool>("--dev") { Description = "Developer mode of the game root." };
+        var showLog = new Option<bool>("--show-log") { Description = "Write every console line to stdout (warnings and errors go to stderr always)." };
+        var exitAfter = new Option<double?>("--exit-after") { Description = "Close the window after this many seconds of real time.", HelpName = "SECONDS" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG of the window's size to FILE at exit.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Timed inputs, one a line: SECONDS ACTION, where ACTION is 'key NAME', 'down X Y', 'up X Y', 'move X Y' or 'click X Y' (window pixels, origin top left); '#' starts a comment.", HelpName = "FILE" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
+        var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable).", HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
+        var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };
+        var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames with vsync off, then N frames of a bare raylib loop drawing the same, print the figures and exit.", HelpName = "N" };
+
+        var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game.")
+        {
+            dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, bench,
+        };
+
+        read = r =>
+        {
+            if (r.Errors.Count > 0)
+                return new Outcome(null, 2, string.Join(Environment.NewLine, r.Errors.Select(e => e.Message)));
+            if (r.Action is HelpAction)
+            {
+                r.Invoke();
+                return new Outcome(null, 0, null);
+            }
+            if (r.Action != null && r.Action is not HelpAction && r.CommandResult.Command != root)
+                return new Outcome(null, 2, "unexpected command");
+            var o = new HostOptions();
+            try
+            {
+                o.Platform = r.GetValue(platform) switch
+                {
+                    "iphone" => RuntimePlatform.IPhonePlayer,
+                    "desktop" => RuntimePlatform.Desktop,
+                    _ => RuntimePlatform.Android,
+                };
+                var l = r.GetValue(lang);
+                if (l != null)
+                {
+                    if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{l}' is not a culture name such as ko-KR or en-US");
+                    o.Language = l;
+                }
+                else o.Language = SystemLanguage();
+
+                var w = r.GetValue(window) ?? "540x960";
+                var m = SizePattern.Match(w);
+                if (!m.Success) throw new UsageException($"--window: '{w}' is not WIDTHxHEIGHT, such as 540x960");
+                o.WindowWidth = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                o.WindowHeight = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                if (o.WindowWidth < MinWidth || o.WindowHeight < MinHeight || o.WindowWidth > MaxSide || o.WindowHeight > MaxSide)
+                    throw new UsageException($"--window: {w} is outside {MinWidth}x{MinHeight} .. {MaxSide}x{MaxSide}");
+
+                o.Dev = r.GetValue(dev);
+                o.ShowLog = r.GetValue(showLog);
+                o.Autopilot = r.GetValue(autopilot);
+                o.TestScene = r.GetValue(testScene);
+                var ea = r.GetValue(exitAfter);
+                if (ea is { } e && (double.IsNaN(e) || e <= 0 || e > 86400 * 7)) throw new UsageException($"--exit-after: {e.ToString(CultureInfo.InvariantCulture)} must be a positive number of seconds");
+                o.ExitAfter = ea;
+                var bf = r.GetValue(bench);
+                if (bf is { } b && (b < 10 || b > 1_000_000)) throw new UsageException($"--bench-frames: {b} must be between 10 and 1000000");
+                o.BenchFrames = bf;
+
+                var shot = r.GetValue(screenshot);
+                if (shot != null)
+                {
+                    if (shot.Length == 0) throw new UsageException("--screenshot: empty file name");
+                    o.Screenshot = Path.GetFullPath(shot);
+                    var dir = Path.GetDirectoryName(o.Screenshot);
+                    if (dir != null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: folder '{dir}' does not exist");
+                }
+
+                var dd = r.GetValue(dataDir);
+                o.DataDir = dd != null ? Path.GetFullPath(dd) : DataRoot.Default();
+
+                var sc = r.GetValue(script);
+                if (sc != null)
+                {
+                    if (!File.Exists(sc)) throw new UsageException($"--script: file '{sc}' not found");
+                    o.Script = Script.Parse(File.ReadAllLines(sc), Path.GetFileName(sc));
+                }
+
+                if (o.Dev) o.Switches["dev"] = "true";
+                if (o.ShowLog) o.Switches["show-log"] = "true";
+                foreach (var s in r.GetValue(set) ?? Array.Empty<string>())
+                {
+                    var sm = SwitchPattern.Match(s);
+                    if (!sm.Success) throw new UsageException($"--set: '{s}' is not NAME or NAME=VALUE");
+                    o.Switches[sm.Groups[1].Value] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
+                }
+            }
+            catch (UsageException ex)
+            {
+                return new Outcome(null, 2, ex.Message);
+            }
+            return new Outcome(o, 0, null);
+        };
+        return root;
+    }
+
+    /// <summary>Parses the arguments; prints help or the error itself.</summary>
+    public static Outcome Parse(string[] args)
+    {
+        var root = Build(out var read);
+        var outcome = read(root.Parse(args));
+        if (outcome.Error != null)
+        {
+            Console.Error.WriteLine("skerry-dash: " + outcome.Error);
+            Console.Error.WriteLine("Try 'skerry-dash --help'.");
+        }
+        return outcome;
+    }
+
+    /// <summary>The system's UI language as a culture name; en-US when it has none.</summary>
+    static string SystemLanguage()
+    {
+        var name = CultureInfo.CurrentUICulture.Name;
+        if (string.IsNullOrEmpty(name))
+        {
+            // LANG=ko_KR.UTF-8 style when .NET runs with invariant globalization.
+            var env = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "";
+            var core = env.Split('.', '@')[0].Replace('_', '-');
+            name = CulturePattern.IsMatch(core) && core != "C" && core != "POSIX" ? core : "en-US";
+        }
+        return name;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The default data root of each desktop system.</summary>
+public static class DataRoot
+{
+    public static string Default()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "SkerryDash");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "SkerryDash");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(baseDir, "skerry-dash");
+    }
+}

@@ -1,0 +1,332 @@
+using System.Diagnostics;
+using Debug = SkerryDash.Platform.Debug;
+using Raylib_cs;
+using SkerryDash.Desktop.Art;
+using SkerryDash.Desktop.Render;
+using SkerryDash.Desktop.Sounds;
+using SkerryDash.Desktop.Text;
+using SkerryDash.Platform;
+using SkerryDash.Scenes;
+using KeyCode = SkerryDash.Platform.KeyCode;
+using PVector2 = SkerryDash.Platform.Vector2;
+
+namespace SkerryDash.Desktop;
+
+/// <summary>The raylib window around a world: real time, input, rendering, sound, captures.</summary>
+internal sealed class DesktopHost
+{
+    readonly HostOptions _o;
+    World _world = null!;
+    FontBook _fonts = null!;
+    SpriteTextures _textures = null!;
+    SceneRenderer _renderer = null!;
+    RaylibAudio? _audio;
+    bool _quitRequested;
+    bool _hadFocus, _paused;
+    bool _suppressEnterUp;
+    bool _releaseMouseNext;
+
+    public DesktopHost(HostOptions o) => _o = o;
+
+    static readonly (KeyboardKey raylib, KeyCode key)[] Keys = BuildKeys();
+
+    static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        return list.ToArray();
+    }
+
+    public int Run()
+    {
+        var started = Stopwatch.StartNew();
+        var processStart = ProcessStartTime();
+        var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
+        var art = ArtBook.CreateDefault();
+        var sounds = SoundBook.CreateDefault();
+        var pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(_o.ShowLog ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("skerry-dash: cannot open a window (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+            if (_o.BenchFrames != null) Raylib.SetTargetFPS(0);
+            _audio = RaylibAudio.TryOpen(sounds);
+
+            _fonts = fontsTask.Result;
+            _fonts.Attach();
+            _textures = new SpriteTextures(art);
+            _renderer = new SceneRenderer(_textures, _fonts);
+
+            NewWorld();
+            if (_o.TestScene) TestScene.Build();
+            else
+            {
+                var so = new GameSceneOptions { Autopilot = _o.Autopilot };
+                foreach (var kv in _o.Switches) so.Switches[kv.Key] = kv.Value;
+                GameScene.Build(so);
+            }
+            PrepareContent();
+            if (_audio != null)
+            {
+                var pcm = pcmTask.Result;
+                _audio.Prepare(pcm);
+            }
+            _world.Load();
+
+            if (_o.BenchFrames is { } n) return Bench.Run(this, n);
+            Loop(started, processStart);
+            Finish();
+            return 0;
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    static DateTime? ProcessStartTime()
+    {
+        try { return Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    void NewWorld()
+    {
+        _world = new World();
+        Application.platform = _o.Platform;
+        Application.systemLanguage = _o.Language;
+        Directory.CreateDirectory(_o.DataDir);
+        Application.dataRoot = _o.DataDir;
+        Application.UrlOpener = OpenUrl;
+        Application.QuitHandler = () => _quitRequested = true;
+        ScreenCapture.Provider = (cams, w, h, ui) => _renderer.CapturePng(_world, w, h, cams, ui);
+        AudioSource.Backend = _audio;
+        UpdateScreen();
+    }
+
+    internal World World => _world;
+    internal SceneRenderer Renderer => _renderer;
+    internal FontBook Fonts => _fonts;
+    internal SpriteTextures Textures => _textures;
+
+    /// <summary>Paints every sprite the scene names and lays out every text it holds, before the first frame.</summary>
+    void PrepareContent()
+    {
+        var sprites = new List<Sprite>();
+        Span<int> one = stackalloc int[1];
+        foreach (var go in _world.objects)
+        {
+            foreach (var c in go.components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer sr when sr.sprite != null: sprites.Add(sr.sprite); break;
+                    case UISprite us when us.sprite != null: sprites.Add(us.sprite); break;
+                    case UILabel l: RequireText(l.text); break;
+                    case TextMesh tm: RequireText(tm.text); break;
+                }
+            }
+        }
+        _textures.Prepare(sprites);
+    }
+
+    void RequireText(string text)
+    {
+        var plain = UILabel.StripCodes(text);
+        var cps = new List<int>(plain.Length);
+        for (int i = 0; i < plain.Length; i++)
+        {
+            if (char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length) { cps.Add(char.ConvertToUtf32(plain[i], plain[i + 1])); i++; }
+            else cps.Add(plain[i]);
+        }
+        _fonts.Require(cps.ToArray());
+    }
+
+    void UpdateScreen()
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+        var scale = Raylib.GetWindowScaleDPI();
+        Screen.dpi = 96 * MathF.Max(1, scale.X);
+    }
+
+    void Loop(Stopwatch started, DateTime? processStart)
+    {
+        var script = _o.Script != null ? new ScriptPlayer(_o.Script) : null;
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        double elapsed = 0;
+        while (!_quitRequested && !Raylib.WindowShouldClose())
+        {
+            long now = Stopwatch.GetTimestamp();
+            float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            if (!first) elapsed += dt; else dt = 1f / 60f;
+
+            if (_o.ExitAfter is { } limit && elapsed >= limit) break;
+            StepOnce(dt, script, elapsed);
+            if (first)
+            {
+                first = false;
+                var since = processStart is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
+                Debug.Log($"startup: first frame presented {since:F3} s after the process started ({started.Elapsed.TotalSeconds:F3} s in Main)");
+            }
+        }
+    }
+
+    /// <summary>One frame: window state, input, the world's frame, sound, render, present.</summary>
+    internal void StepOnce(float dt, ScriptPlayer? script, double elapsed)
+    {
+        HandleWindowKeys();
+        UpdateScreen();
+        UpdateFocus();
+        var input = _world.input;
+        ReadMouse(input);
+        ReadKeys(input);
+        script?.Feed(elapsed, input, Screen.height);
+        _world.Frame(dt);
+        _audio?.Tick();
+        _renderer.RenderTargets(_world);
+        Raylib.BeginDrawing();
+        _renderer.Render(_world, Screen.width, Screen.height, null, true);
+        Raylib.EndDrawing();
+        _world.EndFrame();
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            if (alt) _suppressEnterUp = true;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    void UpdateFocus()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        // Only a loss after having had focus pauses: a window that never got it (no window manager) runs on.
+        if (focused) _hadFocus = true;
+        bool paused = _hadFocus && !focused;
+        if (paused == _paused) return;
+        _paused = paused;
+        _world.Pause(paused);
+    }
+
+    PVector2 _lastMouse;
+
+    void ReadMouse(FrameInput input)
+    {
+        var m = Raylib.GetMousePosition();
+        var p = new PVector2(m.X, Screen.height - m.Y);
+        if (_releaseMouseNext)
+        {
+            _releaseMouseNext = false;
+            input.AddTouch(0, p, TouchPhase.Ended);
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.AddTouch(0, p, TouchPhase.Began);
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _releaseMouseNext = true; // down and up within one frame
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            input.AddTouch(0, p, p == _lastMouse ? TouchPhase.Stationary : TouchPhase.Moved, p - _lastMouse);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.AddTouch(0, p, TouchPhase.Ended);
+        _lastMouse = p;
+    }
+
+    void ReadKeys(FrameInput input)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (rk, k) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rk))
+            {
+                if (k == KeyCode.Return && alt) continue; // Alt+Enter is the window's
+                input.KeyDown(k);
+            }
+            if (Raylib.IsKeyReleased(rk))
+            {
+                if (k == KeyCode.Return && _suppressEnterUp) { _suppressEnterUp = false; continue; }
+                input.KeyUp(k);
+            }
+        }
+    }
+
+    static void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.Log("url: not handled on a desktop: " + url);
+            return;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning("url: cannot open a browser: " + ex.Message);
+        }
+    }
+
+    /// <summary>At exit: the screenshot of the last frame, the quit callbacks, the summary line.</summary>
+    void Finish()
+    {
+        if (_o.Screenshot != null)
+        {
+            try
+            {
+                var png = _renderer.CapturePng(_world, Screen.width, Screen.height, null, true);
+                var tmp = _o.Screenshot + ".tmp";
+                File.WriteAllBytes(tmp, png);
+                File.Move(tmp, _o.Screenshot, true);
+                Debug.Log($"screenshot: {_o.Screenshot} ({Screen.width}x{Screen.height})");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Debug.LogError("screenshot: cannot write " + _o.Screenshot + ": " + ex.Message);
+            }
+        }
+        _world.RunQuitCallbacks();
+        Console.Out.WriteLine(_o.TestScene ? TestScene.SummaryLine() : GameScene.SummaryLine());
+        Console.Out.Flush();
+    }
+
+    void Shutdown()
+    {
+        AudioSource.Backend = null;
+        ScreenCapture.Provider = null;
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _world?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

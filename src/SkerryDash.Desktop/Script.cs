@@ -1,0 +1,125 @@
+using System.Globalization;
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop;
+
+public enum ScriptAction { Key, Down, Up, Move, Click }
+
+/// <summary>One timed input: seconds since start, an action, a key or a window point (origin top left).</summary>
+public readonly record struct ScriptStep(double At, ScriptAction Action, KeyCode Key, float X, float Y, int Line);
+
+/// <summary>A script of timed inputs, sorted by time.</summary>
+public sealed class Script
+{
+    public IReadOnlyList<ScriptStep> Steps { get; }
+    Script(List<ScriptStep> steps) => Steps = steps;
+
+    static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
+        ["Enter"] = KeyCode.Return, ["Esc"] = KeyCode.Escape, ["Back"] = KeyCode.Escape,
+    };
+
+    public static bool TryKey(string name, out KeyCode key)
+    {
+        if (Aliases.TryGetValue(name, out key)) return true;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
+        return Enum.TryParse(name, true, out key) && Enum.IsDefined(key) && key != KeyCode.None && !int.TryParse(name, out _);
+    }
+
+    /// <summary>Parses the lines; a bad line throws a <see cref="UsageException"/> naming it.</summary>
+    public static Script Parse(IEnumerable<string> lines, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{source}:{n}: '{raw.Trim()}'";
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || double.IsNaN(at) || double.IsInfinity(at) || at < 0)
+                throw new UsageException($"{Where()}: the first word must be the seconds since start (a number of 0 or more)");
+            if (parts.Length < 2) throw new UsageException($"{Where()}: an action must follow the time");
+            var verb = parts[1].ToLowerInvariant();
+            switch (verb)
+            {
+                case "key":
+                    if (parts.Length != 3) throw new UsageException($"{Where()}: expected 'key NAME'");
+                    if (!TryKey(parts[2], out var key)) throw new UsageException($"{Where()}: unknown key '{parts[2]}'");
+                    steps.Add(new ScriptStep(at, ScriptAction.Key, key, 0, 0, n));
+                    break;
+                case "down": case "up": case "move": case "click":
+                    if (parts.Length != 4) throw new UsageException($"{Where()}: expected '{verb} X Y'");
+                    if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
+                        !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+                        throw new UsageException($"{Where()}: X and Y must be numbers (window pixels)");
+                    var action = verb switch { "down" => ScriptAction.Down, "up" => ScriptAction.Up, "move" => ScriptAction.Move, _ => ScriptAction.Click };
+                    steps.Add(new ScriptStep(at, action, KeyCode.None, x, y, n));
+                    break;
+                default:
+                    throw new UsageException($"{Where()}: unknown action '{parts[1]}' (key, down, up, move, click)");
+            }
+        }
+        // Stable: lines with the same time keep their order.
+        var sorted = steps.Select((s, i) => (s, i)).OrderBy(p => p.s.At).ThenBy(p => p.i).Select(p => p.s).ToList();
+        return new Script(sorted);
+    }
+}
+
+/// <summary>Feeds a script into the frame input as its times come; a press lasts one frame.</summary>
+internal sealed class ScriptPlayer
+{
+    readonly Script _script;
+    int _next;
+    readonly List<KeyCode> _keysToRelease = new();
+    readonly List<Vector2> _touchesToRelease = new();
+    Vector2? _held;
+
+    public ScriptPlayer(Script script) => _script = script;
+
+    public bool Done => _next >= _script.Steps.Count && _keysToRelease.Count == 0 && _touchesToRelease.Count == 0;
+
+    /// <summary>Adds this frame's scripted input. <paramref name="windowHeight"/> flips y to the engine's lower-left origin.</summary>
+    public void Feed(double elapsed, FrameInput input, int windowHeight)
+    {
+        foreach (var k in _keysToRelease) input.KeyUp(k);
+        _keysToRelease.Clear();
+        foreach (var p in _touchesToRelease) input.AddTouch(0, p, TouchPhase.Ended);
+        bool releasedNow = _touchesToRelease.Count > 0;
+        _touchesToRelease.Clear();
+        while (_next < _script.Steps.Count && _script.Steps[_next].At <= elapsed)
+        {
+            var s = _script.Steps[_next];
+            // One touch phase per frame: a click right after a release waits for the next frame.
+            if (releasedNow && s.Action is ScriptAction.Down or ScriptAction.Click) break;
+            _next++;
+            var p = new Vector2(s.X, windowHeight - s.Y);
+            switch (s.Action)
+            {
+                case ScriptAction.Key:
+                    input.KeyDown(s.Key);
+                    _keysToRelease.Add(s.Key);
+                    break;
+                case ScriptAction.Down:
+                    input.AddTouch(0, p, TouchPhase.Began);
+                    _held = p;
+                    break;
+                case ScriptAction.Move:
+                    if (_held is { } h) input.AddTouch(0, p, TouchPhase.Moved, p - h);
+                    _held = p;
+                    break;
+                case ScriptAction.Up:
+                    input.AddTouch(0, p, TouchPhase.Ended);
+                    _held = null;
+                    break;
+                case ScriptAction.Click:
+                    input.AddTouch(0, p, TouchPhase.Began);
+                    _touchesToRelease.Add(p);
+                    return;
+            }
+        }
+    }
+}

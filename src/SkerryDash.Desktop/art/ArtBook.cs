@@ -1,0 +1,97 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Art;
+
+/// <summary>Paints one sprite onto a canvas of the size it was registered with.</summary>
+public delegate void Painter(Canvas canvas);
+
+/// <summary>
+/// Sprite name → (width, height, painter). Scenes name sprites; the host asks the book for each name's
+/// picture once, at start, and uploads it as a texture. Painters are plain C# and run without a window,
+/// so a test can paint a sprite and read its pixels.
+/// </summary>
+public sealed class ArtBook
+{
+    public readonly record struct Entry(string Name, int Width, int Height, Painter Painter);
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> Names => _entries.Keys;
+
+    public void Add(string name, int width, int height, Painter painter)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
+        if (!_entries.TryAdd(name, new Entry(name, width, height, painter)))
+            throw new InvalidOperationException($"sprite '{name}' is painted twice");
+    }
+
+    public bool Has(string name) => _entries.ContainsKey(name);
+
+    /// <summary>The book with the host's own sprites, the test scene's and the game's.</summary>
+    public static ArtBook CreateDefault()
+    {
+        var book = new ArtBook();
+        BuiltInArt.Register(book);
+        TestArt.Register(book);
+        GameArt.Register(book);
+        return book;
+    }
+
+    /// <summary>
+    /// Paints a sprite. An unknown name (or a painter that fails) gets a visible placeholder of the size
+    /// asked for and one warning per name.
+    /// </summary>
+    public Canvas Paint(string name, int fallbackWidth = 64, int fallbackHeight = 64)
+    {
+        if (_entries.TryGetValue(name, out var e))
+        {
+            var c = new Canvas(e.Width, e.Height);
+            try
+            {
+                e.Painter(c);
+                return c;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                WarnOnce(name, $"art: painter of sprite '{name}' failed ({ex.GetType().Name}: {ex.Message}); drawing a placeholder");
+                return Placeholder(e.Width, e.Height);
+            }
+        }
+        WarnOnce(name, $"art: no painter for sprite '{name}'; drawing a placeholder");
+        return Placeholder(Math.Clamp(fallbackWidth, 4, 1024), Math.Clamp(fallbackHeight, 4, 1024));
+    }
+
+    void WarnOnce(string name, string text)
+    {
+        bool first;
+        lock (_warned) first = _warned.Add(name);
+        if (first) Debug.LogWarning(text);
+    }
+
+    /// <summary>Magenta and black squares with a white cross: impossible to miss.</summary>
+    public static Canvas Placeholder(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var magenta = new Color(1, 0, 1);
+        int cell = Math.Max(2, Math.Min(w, h) / 4);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                c.Blend(x, y, ((x / cell + y / cell) & 1) == 0 ? magenta : Color.black, 1);
+        float lw = Math.Max(1.5f, Math.Min(w, h) / 16f);
+        c.Line(0, 0, w, h, lw, Color.white);
+        c.Line(w, 0, 0, h, lw, Color.white);
+        return c;
+    }
+}
+
+/// <summary>Sprites the host itself provides.</summary>
+internal static class BuiltInArt
+{
+    public static void Register(ArtBook book)
+    {
+        // A plain white square: tinted by the widget's colour it makes flat panels and bars.
+        book.Add("white", 8, 8, c => c.Clear(Color.white));
+    }
+}

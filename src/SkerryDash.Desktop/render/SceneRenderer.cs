@@ -1,0 +1,487 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SkerryDash.Desktop.Text;
+using SkerryDash.Platform;
+using Camera = SkerryDash.Platform.Camera;
+using Transform = SkerryDash.Platform.Transform;
+using Color = SkerryDash.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+using Vector2 = System.Numerics.Vector2;
+
+namespace SkerryDash.Desktop.Render;
+
+/// <summary>
+/// Draws a world: cameras in depth order inside their viewports, their sprites and text meshes in sorting
+/// order, then the UI root's widgets in panel and widget depth order. Nothing is allocated per frame once
+/// the lists have grown.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly SpriteTextures _textures;
+    readonly FontBook _fonts;
+
+    readonly List<Camera> _cams = new();
+    readonly List<(int order, int index, Renderer r)> _renderers = new();
+    readonly List<(long key, int index, UIWidget w)> _widgets = new();
+    readonly Dictionary<object, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    readonly List<float> _lineWidths = new();
+
+    /// <summary>Counts of the last frame: textured quads and glyphs drawn, texts laid out.</summary>
+    public int Quads, Glyphs, Texts;
+
+    static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
+    static readonly Comparison<(int order, int index, Renderer r)> ByOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
+    static readonly Comparison<(long key, int index, UIWidget w)> ByKey = (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
+
+    public SceneRenderer(SpriteTextures textures, FontBook fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    sealed class TextLayout
+    {
+        public string Source = "";
+        public int Version = -1;
+        public int[] Codepoints = Array.Empty<int>();
+        public Color?[] Colors = Array.Empty<Color?>();
+        public int Length;
+    }
+
+    public static RColor ToRaylib(Color c, float alpha = 1) => new(
+        (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * alpha * 255 + 0.5f), 0, 255));
+
+    /// <summary>Renders into the current target (the window or a render texture) of the given size.</summary>
+    /// <param name="only">Cameras to draw (a capture); null: every camera that draws to the screen.</param>
+    public void Render(World world, int width, int height, IReadOnlyList<Camera>? only, bool drawUI)
+    {
+        Quads = Glyphs = Texts = 0;
+        Raylib.ClearBackground(RColor.Black);
+        _cams.Clear();
+        foreach (var c in world.Cameras)
+        {
+            if (!c.isActiveAndEnabled || !c.drawsWorld) continue;
+            if (only != null ? !Contains(only, c) : c.targetTexture != null) continue;
+            _cams.Add(c);
+        }
+        StableSort(_cams, ByDepth);
+        if (_cams.Count > 0) CollectRenderers(world);
+        foreach (var cam in _cams) DrawCamera(cam, width, height);
+        if (drawUI) DrawUI(width, height);
+    }
+
+    static bool Contains(IReadOnlyList<Camera> list, Camera c)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == c) return true;
+        return false;
+    }
+
+    static void StableSort(List<Camera> list, Comparison<Camera> cmp)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && cmp(list[j], x) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    /// <summary>Cameras with a render target draw into it (each frame, before the screen).</summary>
+    public void RenderTargets(World world)
+    {
+        foreach (var c in world.Cameras)
+        {
+            if (!c.isActiveAndEnabled || c.targetTexture == null || !c.drawsWorld) continue;
+            var rt = TargetFor(c.targetTexture);
+            Raylib.BeginTextureMode(rt);
+            _cams.Clear();
+            _cams.Add(c);
+            CollectRenderers(world);
+            Raylib.ClearBackground(RColor.Black);
+            DrawCamera(c, c.targetTexture.width, c.targetTexture.height);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    RenderTexture2D TargetFor(RenderTexture t)
+    {
+        if (!_targets.TryGetValue(t, out var rt))
+        {
+            rt = Raylib.LoadRenderTexture(Math.Max(1, t.width), Math.Max(1, t.height));
+            _targets[t] = rt;
+        }
+        return rt;
+    }
+
+    void CollectRenderers(World world)
+    {
+        _renderers.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.isActiveAndEnabled) _renderers.Add((r.sortingOrder, i, r));
+        }
+        _renderers.Sort(ByOrder);
+    }
+
+    void DrawCamera(Camera cam, int width, int height)
+    {
+        var vr = cam.rect;
+        float x0 = Math.Clamp(vr.x, 0, 1) * width, x1 = Math.Clamp(vr.x + vr.width, 0, 1) * width;
+        float y0 = Math.Clamp(vr.y, 0, 1) * height, y1 = Math.Clamp(vr.y + vr.height, 0, 1) * height;
+        int vx = (int)MathF.Round(x0), vw = (int)MathF.Round(x1) - vx;
+        int vyTop = height - (int)MathF.Round(y1), vh = (int)MathF.Round(y1) - (int)MathF.Round(y0);
+        if (vw <= 0 || vh <= 0) return;
+        Raylib.BeginScissorMode(vx, vyTop, vw, vh);
+        Raylib.DrawRectangle(vx, vyTop, vw, vh, ToRaylib(cam.backgroundColor));
+        float zoom = vh / (2 * MathF.Max(cam.orthographicSize, 1e-4f));
+        var p = cam.transform.position;
+        var c2 = new Camera2D(new Vector2(vx + vw / 2f, vyTop + vh / 2f), new Vector2(p.x, -p.y), 0, zoom);
+        Raylib.BeginMode2D(c2);
+        float halfW = vw / 2f / zoom, halfH = vh / 2f / zoom;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i].r;
+            if (r is SpriteRenderer sr) DrawSprite(sr, p.x, p.y, halfW, halfH);
+            else if (r is TextMesh tm) DrawTextMesh(tm, zoom);
+        }
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    void DrawSprite(SpriteRenderer sr, float camX, float camY, float halfW, float halfH)
+    {
+        var sprite = sr.sprite;
+        if (sprite == null || sr.color.a <= 0) return;
+        var pos = sr.transform.position;
+        var scale = sr.transform.lossyScale;
+        var size = sprite.worldSize;
+        float w = size.x * scale.x, h = size.y * scale.y;
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        float reach = MathF.Max(aw, ah);
+        if (pos.x + reach < camX - halfW || pos.x - reach > camX + halfW || pos.y + reach < camY - halfH || pos.y - reach > camY + halfH) return;
+        var tex = _textures.Get(sprite);
+        bool fx = sr.flipX ^ (w < 0), fy = sr.flipY ^ (h < 0);
+        var src = new Rectangle(0, 0, fx ? -tex.Width : tex.Width, fy ? -tex.Height : tex.Height);
+        var dst = new Rectangle(pos.x, -pos.y, aw, ah);
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -sr.transform.rotationZ, ToRaylib(sr.color));
+        Quads++;
+    }
+
+    TextLayout LayoutOf(object owner, string text, int version)
+    {
+        if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
+        if (l.Version == version && ReferenceEquals(l.Source, text)) return l;
+        l.Source = text;
+        l.Version = version;
+        var runs = UILabel.ParseColorRuns(text);
+        int n = 0;
+        foreach (var run in runs) n += run.text.Length;
+        if (l.Codepoints.Length < n) { l.Codepoints = new int[n]; l.Colors = new Color?[n]; }
+        int k = 0;
+        foreach (var run in runs)
+        {
+            var s = run.text;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                l.Codepoints[k] = cp;
+                l.Colors[k] = run.color;
+                k++;
+            }
+        }
+        l.Length = k;
+        _fonts.Require(l.Codepoints.AsSpan(0, k));
+        return l;
+    }
+
+    const float LineSpacing = 1.2f;
+
+    /// <summary>Line widths in units of the font size (glyph advances at <paramref name="pixelSize"/>).</summary>
+    void MeasureLines(TextLayout l, int pixelSize)
+    {
+        _lineWidths.Clear();
+        float wsum = 0;
+        for (int i = 0; i < l.Length; i++)
+        {
+            int cp = l.Codepoints[i];
+            if (cp == '\n') { _lineWidths.Add(wsum); wsum = 0; continue; }
+            if (_fonts.TryGlyph(cp, pixelSize, out var g)) wsum += g.Advance / g.BaseSize;
+        }
+        _lineWidths.Add(wsum);
+    }
+
+    /// <summary>
+    /// Draws laid-out text. <paramref name="size"/> is the font size in target units; <paramref name="snap"/>
+    /// puts glyphs on whole pixels (screen-space text).
+    /// </summary>
+    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor)
+    {
+        int line = 0;
+        float y = top;
+        float x = LineStart(line);
+        for (int i = 0; i < l.Length; i++)
+        {
+            int cp = l.Codepoints[i];
+            if (cp == '\n') { line++; y += size * LineSpacing; x = LineStart(line); continue; }
+            if (!_fonts.TryGlyph(cp, pixelSize, out var g)) continue;
+            float k = size / g.BaseSize;
+            if (g.Visible && cp != ' ')
+            {
+                var c = forceColor ?? (l.Colors[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor);
+                float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;
+                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                Raylib.DrawTexturePro(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha));
+                Glyphs++;
+            }
+            x += g.Advance * k;
+        }
+
+        float LineStart(int ln)
+        {
+            float w = (ln < _lineWidths.Count ? _lineWidths[ln] : 0) * size;
+            return align switch
+            {
+                TextAlignment.Left => left,
+                TextAlignment.Right => left + boxWidth - w,
+                _ => left + (boxWidth - w) / 2,
+            };
+        }
+    }
+
+    void DrawTextMesh(TextMesh tm, float zoom)
+    {
+        if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
+        var l = LayoutOf(tm, tm.text, 0);
+        var scale = tm.transform.lossyScale;
+        float size = tm.characterSize * MathF.Abs(scale.y);
+        int px = (int)MathF.Round(size * zoom);
+        if (px < 2) return;
+        Texts++;
+        MeasureLines(l, px);
+        float blockW = 0;
+        foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
+        float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
+        var pos = tm.transform.position;
+        int a = (int)tm.anchor;
+        int col = a % 3, row = a / 3;
+        float left = pos.x - blockW * col / 2f;
+        float top = -pos.y - blockH * row / 2f;
+        var align = col == 0 ? TextAlignment.Left : col == 1 ? TextAlignment.Center : TextAlignment.Right;
+        DrawLayout(l, px, size, left, top, blockW, align, tm.color, 1, false, null);
+    }
+
+    // ---- UI ----
+
+    void DrawUI(int width, int height)
+    {
+        var root = UIRoot.current;
+        if (root == null || !root.isActiveAndEnabled) return;
+        _widgets.Clear();
+        Collect(root.transform, 0);
+        _widgets.Sort(ByKey);
+        float s = (float)height / Math.Max(1, root.virtualHeight);
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            var w = _widgets[i].w;
+            if (w is UILabel label) DrawLabel(label, width, height, s);
+            else if (w is UISprite sprite) DrawUISprite(sprite, width, height, s);
+        }
+    }
+
+    void Collect(Transform t, int panelDepth)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIPanel p && p.isActiveAndEnabled) panelDepth = p.depth;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UIWidget w && w.isActiveAndEnabled)
+                _widgets.Add((((long)panelDepth << 32) + w.depth, _widgets.Count, w));
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], panelDepth);
+    }
+
+    void DrawLabel(UILabel label, int width, int height, float s)
+    {
+        if (label.text.Length == 0) return;
+        float alpha = label.finalAlpha;
+        if (alpha <= 0.002f || label.color.a <= 0) return;
+        var l = LayoutOf(label, label.text, label.version);
+        var r = label.uiRect;
+        var scale = label.transform.lossyScale;
+        float size = label.fontSize * MathF.Abs(scale.y) * s;
+        int px = (int)MathF.Round(size);
+        if (px < 2) return;
+        size = px; // draw at the atlas' own size: one texel a pixel
+        Texts++;
+        MeasureLines(l, px);
+        float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
+        float left = width / 2f + r.x * s, boxW = r.width * s;
+        float rectTop = height / 2f - (r.y + r.height) * s, rectH = r.height * s;
+        float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
+        if (label.effect != LabelEffect.None)
+        {
+            float d = MathF.Max(1, MathF.Round(s * (label.effect == LabelEffect.Outline ? 1.5f : 2f)));
+            var ec = label.effectColor;
+            if (label.effect == LabelEffect.Shadow)
+                DrawLayout(l, px, size, left + d, top + d, boxW, label.alignment, ec, alpha, true, ec);
+            else
+            {
+                DrawLayout(l, px, size, left - d, top, boxW, label.alignment, ec, alpha, true, ec);
+                DrawLayout(l, px, size, left + d, top, boxW, label.alignment, ec, alpha, true, ec);
+                DrawLayout(l, px, size, left, top - d, boxW, label.alignment, ec, alpha, true, ec);
+                DrawLayout(l, px, size, left, top + d, boxW, label.alignment, ec, alpha, true, ec);
+            }
+        }
+        DrawLayout(l, px, size, left, top, boxW, label.alignment, label.color, alpha, true, null);
+    }
+
+    void DrawUISprite(UISprite w, int width, int height, float s)
+    {
+        var sprite = w.sprite;
+        if (sprite == null) return;
+        float alpha = w.finalAlpha;
+        if (alpha <= 0.002f || w.color.a <= 0) return;
+        if (w.filled && w.fillAmount <= 0) return;
+        var tex = _textures.Get(sprite);
+        var tint = ToRaylib(w.color, alpha);
+        var r = w.uiRect;
+        float left = width / 2f + r.x * s, top = height / 2f - (r.y + r.height) * s;
+        float dw = r.width * s, dh = r.height * s;
+        float tw = tex.Width, th = tex.Height;
+        float sx = w.flipX ? -1 : 1, sy = w.flipY ? -1 : 1;
+        Quads++;
+        if (!w.filled || w.fillAmount >= 1)
+        {
+            float rot = w.transform.rotationZ;
+            if (rot != 0)
+            {
+                // Rotate about the pivot, where the widget's position is.
+                var p = w.transform.position;
+                var origin = new Vector2(w.pivot.x * dw, (1 - w.pivot.y) * dh);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(width / 2f + p.x * s, height / 2f - p.y * s, dw, dh), origin, -rot, tint);
+            }
+            else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
+            return;
+        }
+        float f = w.fillAmount;
+        switch (w.fillDirection)
+        {
+            case FillDirection.Horizontal:
+                if (!w.invertFill)
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw * f, sy * th), new Rectangle(left, top, dw * f, dh), Vector2.Zero, 0, tint);
+                else
+                    Raylib.DrawTexturePro(tex, new Rectangle(tw * (1 - f), 0, sx * tw * f, sy * th), new Rectangle(left + dw * (1 - f), top, dw * f, dh), Vector2.Zero, 0, tint);
+                break;
+            case FillDirection.Vertical:
+                if (!w.invertFill)
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, th * (1 - f), sx * tw, sy * th * f), new Rectangle(left, top + dh * (1 - f), dw, dh * f), Vector2.Zero, 0, tint);
+                else
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th * f), new Rectangle(left, top, dw, dh * f), Vector2.Zero, 0, tint);
+                break;
+            default:
+                DrawRadial(tex, left, top, dw, dh, f, w.invertFill, tint);
+                break;
+        }
+    }
+
+    readonly List<float> _angles = new();
+
+    /// <summary>A radial fill: from twelve o'clock, clockwise (anticlockwise when inverted), as a fan.</summary>
+    void DrawRadial(Texture2D tex, float left, float top, float w, float h, float fill, bool invert, RColor tint)
+    {
+        float cx = left + w / 2, cy = top + h / 2, hw = w / 2, hh = h / 2;
+        float sweep = fill * MathF.Tau;
+        _angles.Clear();
+        const int steps = 48;
+        for (int i = 0; i <= steps; i++) _angles.Add(sweep * i / steps);
+        // The rectangle's corners, so the fan follows its edges exactly.
+        float ca = MathF.Atan2(hw, hh);
+        foreach (var c in new[] { ca, MathF.PI - ca, MathF.PI + ca, MathF.Tau - ca })
+            if (c < sweep) _angles.Add(c);
+        _angles.Sort();
+        // Quads (the fourth corner repeated), the mode raylib's own sprites use, so the texture stays bound.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < _angles.Count; i++)
+        {
+            // Anticlockwise on the screen, as raylib's own quads, so face culling keeps them.
+            Point(cx, cy);
+            Edge(_angles[invert ? i : i + 1]);
+            Edge(_angles[invert ? i + 1 : i]);
+            Edge(_angles[invert ? i + 1 : i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Edge(float a)
+        {
+            float dx = MathF.Sin(a) * (invert ? -1 : 1), dy = -MathF.Cos(a);
+            float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+            Point(cx + dx * t, cy + dy * t);
+        }
+        void Point(float x, float y)
+        {
+            Rlgl.TexCoord2f((x - left) / w, (y - top) / h);
+            Rlgl.Vertex2f(x, y);
+        }
+    }
+
+    // ---- captures ----
+
+    /// <summary>Renders the chosen cameras (null: all, and the UI) into a target of the given size and encodes a PNG.</summary>
+    public byte[] CapturePng(World world, int width, int height, IReadOnlyList<Camera>? cameras, bool drawUI)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Render(world, width, height, cameras, drawUI);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img); // render targets are stored bottom row first
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                return EncodePng(img);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    public static byte[] EncodePng(Image img)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        var data = Raylib.ExportImageToMemory(img, type, &size);
+        if (data == null || size <= 0) throw new InvalidOperationException("PNG encoding failed");
+        try
+        {
+            var bytes = new byte[size];
+            Marshal.Copy((IntPtr)data, bytes, 0, size);
+            return bytes;
+        }
+        finally { Raylib.MemFree(data); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using Debug = SkerryDash.Platform.Debug;
+using Raylib_cs;
+using SkerryDash.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace SkerryDash.Desktop.Text;
+
+/// <summary>
+/// The fonts of the window: a chain of system faces (the system language's script first), each code point
+/// drawn by the first face that has it. Glyph atlases are rasterized per face and pixel size and cover the
+/// code points the texts use; a text with new code points grows them (a rebuild at that moment only).
+/// With no system font the built-in font draws what it can, after one warning.
+/// </summary>
+internal sealed unsafe class FontBook : IDisposable
+{
+    sealed class Face
+    {
+        public required string Label;
+        public required FontFace Source;
+        public required CodepointSet Coverage;
+        public required OpenTypeFile File;
+        public byte[]? Data; // the face as a standalone file, extracted when an atlas first needs it
+        public readonly List<int> Codepoints = new();
+        public int Version;
+    }
+
+    sealed class Atlas
+    {
+        public Font Font;
+        public int Version = -1;
+        public readonly Dictionary<int, int> Index = new();
+        public long LastUsed;
+    }
+
+    readonly List<Face> _faces = new();
+    /// <summary>Code point → face index, or -1 when no face has it.</summary>
+    readonly Dictionary<int, int> _owner = new();
+    readonly Dictionary<(int face, int size), Atlas> _atlases = new();
+    readonly HashSet<int> _missing = new();
+    bool _warnedMissing;
+    long _useClock;
+    Font _builtIn;
+    bool _useBuiltIn;
+    public int AtlasBuilds { get; private set; }
+
+    const int MaxAtlases = 32;
+
+    public IReadOnlyList<string> FaceLabels => _faces.Select(f => f.Label).ToList();
+    public bool UsesBuiltIn => _useBuiltIn;
+
+    /// <summary>
+    /// Finds the faces for the system language (fontconfig, no window needed). Call <see cref="Attach"/>
+    /// once the window is open.
+    /// </summary>
+    public static FontBook Discover(string language)
+    {
+        var book = new FontBook();
+        var sw = Stopwatch.StartNew();
+        var faces = FontFinder.ListFaces();
+        var cache = new Dictionary<string, OpenTypeFile?>();
+        var used = new HashSet<(string, int)>();
+        foreach (var ws in FontFinder.Order(language))
+        {
+            var f = FontFinder.Choose(faces, ws);
+            if (f == null || !used.Add((f.File, f.Index))) continue;
+            try
+            {
+                if (!cache.TryGetValue(f.File, out var file))
+                {
+                    file = new OpenTypeFile(File.ReadAllBytes(f.File));
+                    cache[f.File] = file;
+                }
+                if (file == null || f.Index >= file.FaceCount) continue;
+                var face = new Face
+                {
+                    Label = $"{ws}: {f.Family} ({Path.GetFileName(f.File)}#{f.Index})",
+                    Source = f,
+                    Coverage = file.Coverage(f.Index),
+                    File = file,
+                };
+                book._faces.Add(face);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+            {
+                Debug.LogWarning($"fonts: cannot read {f.File} ({ex.Message}); skipping it");
+                cache[f.File] = null;
+            }
+        }
+        if (book._faces.Count == 0)
+        {
+            book._useBuiltIn = true;
+            Debug.LogWarning("fonts: no system font found through fontconfig; using the built-in font (Latin only)");
+        }
+        else
+        {
+            foreach (var face in book._faces) Debug.Log("fonts: " + face.Label);
+        }
+        Debug.Log($"fonts: found in {sw.ElapsedMilliseconds} ms");
+        return book;
+    }
+
+    /// <summary>Binds to the open window (the built-in font needs it).</summary>
+    public void Attach()
+    {
+        _builtIn = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Makes sure the atlases will cover every code point of <paramref name="text"/>.</summary>
+    public void Require(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var cp in codepoints)
+        {
+            if (cp < 32 || _owner.ContainsKey(cp)) continue;
+            int owner = -1;
+            for (int i = 0; i < _faces.Count; i++)
+                if (_faces[i].Coverage.Contains(cp)) { owner = i; break; }
+            _owner[cp] = owner;
+            if (owner >= 0)
+            {
+                _faces[owner].Codepoints.Add(cp);
+                _faces[owner].Version++;
+            }
+            else if (!_useBuiltIn && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)))
+            {
+                _missing.Add(cp);
+                if (!_warnedMissing)
+                {
+                    _warnedMissing = true;
+                    Debug.LogWarning($"fonts: no system font has U+{cp:X4} '{char.ConvertFromUtf32(cp)}'; such characters are left out (install fonts-noto-cjk for Korean, Japanese and Chinese)");
+                }
+            }
+        }
+    }
+
+    public int MissingCount => _missing.Count;
+
+    /// <summary>A glyph ready to draw: its atlas, source rectangle and placement, at the atlas' pixel size.</summary>
+    public readonly struct Glyph
+    {
+        public readonly Texture2D Texture;
+        public readonly Rectangle Source;
+        public readonly float OffsetX, OffsetY, Advance, BaseSize;
+        public readonly bool Visible;
+        public Glyph(Texture2D t, Rectangle src, float ox, float oy, float adv, float baseSize, bool visible)
+        { Texture = t; Source = src; OffsetX = ox; OffsetY = oy; Advance = adv; BaseSize = baseSize; Visible = visible; }
+    }
+
+    /// <summary>
+    /// The glyph of <paramref name="cp"/> rasterized at <paramref name="pixelSize"/> (the size it will
+    /// show at on the screen). False when nothing can draw it.
+    /// </summary>
+    public bool TryGlyph(int cp, int pixelSize, out Glyph glyph)
+    {
+        glyph = default;
+        pixelSize = Math.Clamp(pixelSize, 6, 512);
+        if (_useBuiltIn) return BuiltInGlyph(cp, out glyph);
+        if (!_owner.TryGetValue(cp, out var owner))
+        {
+            Span<int> one = stackalloc int[] { cp };
+            Require(one);
+            owner = _owner[cp];
+        }
+        if (owner < 0) return false;
+        var atlas = AtlasFor(owner, pixelSize);
+        if (!atlas.Index.TryGetValue(cp, out var gi)) return false;
+        glyph = Make(atlas.Font, gi);
+        return true;
+    }
+
+    static Glyph Make(Font font, int gi)
+    {
+        var rec = font.Recs[gi];
+        var info = font.Glyphs[gi];
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        float adv = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+        return new Glyph(font.Texture, src, info.OffsetX - pad, info.OffsetY - pad, adv, font.BaseSize, rec.Width > 0 && rec.Height > 0);
+    }
+
+    bool BuiltInGlyph(int cp, out Glyph glyph)
+    {
+        glyph = default;
+        if (_builtIn.GlyphCount == 0) return false;
+        int gi = Raylib.GetGlyphIndex(_builtIn, cp);
+        // The built-in font maps what it lacks to '?': only draw what it really has.
+        if (_builtIn.Glyphs[gi].Value != cp) gi = Raylib.GetGlyphIndex(_builtIn, '?');
+        glyph = Make(_builtIn, gi);
+        return true;
+    }
+
+    Atlas AtlasFor(int faceIndex, int size)
+    {
+        var face = _faces[faceIndex];
+        if (!_atlases.TryGetValue((faceIndex, size), out var atlas))
+        {
+            if (_atlases.Count >= MaxAtlases) EvictOldest();
+            atlas = new Atlas();
+            _atlases[(faceIndex, size)] = atlas;
+        }
+        atlas.LastUsed = ++_useClock;
+        if (atlas.Version != face.Version) Build(face, atlas, size);
+        return atlas;
+    }
+
+    void EvictOldest()
+    {
+        var oldest = _atlases.MinBy(kv => kv.Value.LastUsed);
+        if (oldest.Value.Version >= 0) Raylib.UnloadFont(oldest.Value.Font);
+        _atlases.Remove(oldest.Key);
+    }
+
+    void Build(Face face, Atlas atlas, int size)
+    {
+        if (atlas.Version >= 0) Raylib.UnloadFont(atlas.Font);
+        atlas.Index.Clear();
+        var cps = face.Codepoints.ToArray();
+        var data = face.Data ??= face.File.ExtractFace(face.Source.Index);
+        var ext = Path.GetExtension(face.Source.File).Equals(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
+        sbyte* type = stackalloc sbyte[5];
+        for (int i = 0; i < 4; i++) type[i] = (sbyte)ext[i];
+        type[4] = 0;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            atlas.Font = Raylib.LoadFontFromMemory(type, d, data.Length, size, c, cps.Length);
+        }
+        Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
+        atlas.Version = face.Version;
+        AtlasBuilds++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) if (a.Version >= 0) Raylib.UnloadFont(a.Font);
+        _atlases.Clear();
+    }
+}
