@@ -1,0 +1,136 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Tests.Platform;
+
+[Collection("World")]
+public class StaticStateTests
+{
+    [Fact]
+    public void NewWorldSeesNoStaticStateOfTheLastOne()
+    {
+        string root1 = Path.Combine(Path.GetTempPath(), "skerry-static-" + Guid.NewGuid().ToString("N"));
+        using (var host = new HeadlessHost(root1, RuntimePlatform.IPhonePlayer, "ko-KR"))
+        {
+            host.Build(() =>
+            {
+                new GameObject("UI Root").AddComponent<UIRoot>();
+                var bar = new GameObject("bar").AddComponent<UIProgressBar>();
+                EventDelegate.Add(bar.onChange, () => Assert.NotNull(UIProgressBar.current));
+                new GameObject("cam").AddComponent<Camera>();
+                var b = new GameObject("b", UIRoot.current?.transform);
+                b.AddComponent<UISprite>();
+                b.AddComponent<UIButton>();
+            });
+            host.SetScreen(1080, 1920, 480);
+            Time.timeScale = 3;
+            host.Step(10);
+            host.Tap(host.World.FindObjectOfType<UIButton>()!.gameObject);
+            host.KeyDown(KeyCode.Space);
+            UICamera.dragThreshold = 40;
+            Application.operatingSystem = "PhoneOS 1";
+            Application.OpenURL("https://example.org/");
+            Application.Quit();
+            PlayerPrefs.SetString("k", "v");
+            Settings.Set("zzTest.n", 5);
+            Debug.Log("old line");
+            Assert.NotNull(UIRoot.current);
+            Assert.NotNull(UICamera.selectedObject);
+            Assert.True(Input.GetKey(KeyCode.Space));
+        }
+        Directory.Delete(root1, true);
+
+        using var next = new HeadlessHost();
+        Assert.Equal(0, Time.frameCount);
+        Assert.Equal(0f, Time.time);
+        Assert.Equal(0f, Time.realtimeSinceStartup);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Null(UIRoot.current);
+        Assert.Null(UIProgressBar.current);
+        Assert.Null(UITweener.current);
+        Assert.Null(UICamera.selectedObject);
+        Assert.Null(UICamera.hoveredObject);
+        Assert.Equal(-1, UICamera.currentTouchID);
+        Assert.Equal(Vector2.zero, UICamera.lastTouchPosition);
+        Assert.Equal(12f, UICamera.dragThreshold);
+        Assert.False(Input.GetKey(KeyCode.Space));
+        Assert.Equal(Vector2.zero, Input.mousePosition);
+        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(RuntimePlatform.Android, Application.platform);
+        Assert.Equal("en-US", Application.systemLanguage);
+        Assert.Equal(Environment.OSVersion.ToString(), Application.operatingSystem);
+        Assert.False(Application.isQuitting);
+        Assert.True(Application.isPlaying);
+        Assert.Empty(Application.OpenedUrls);
+        Assert.Equal(720, Screen.width);
+        Assert.False(PlayerPrefs.HasKey("k"));
+        Assert.Equal(0, Settings.GetInt("zzTest.n"));
+        Assert.Empty(next.ConsoleLines);
+        Assert.Null(Camera.main);
+        Assert.False(next.QuitRequested);
+    }
+
+    [Fact]
+    public void ScreenDefaultsComeBackWithANewWorld()
+    {
+        using (new World()) { Screen.width = 1; Screen.height = 2; Screen.dpi = 3; }
+        using var w = new World();
+        Assert.Equal((540, 960, 96f), (Screen.width, Screen.height, Screen.dpi));
+    }
+
+    [Fact]
+    public void DisposingAnOlderHostLeavesTheNewerOneAlone()
+    {
+        var older = new HeadlessHost();
+        var olderRoot = older.DataRoot;
+        string root = Path.Combine(Path.GetTempPath(), "skerry-newer-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var newer = new HeadlessHost(root);
+            older.Dispose();
+            Assert.False(Directory.Exists(olderRoot));
+            Assert.True(Directory.Exists(root));
+            Assert.Same(newer.World, World.Current);
+            Assert.True(Application.isPlaying);
+            Debug.Log("still captured");
+            Assert.Equal(new[] { "still captured" }, newer.ConsoleLines);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void HostSetsTheFactsTheGameReads()
+    {
+        using var host = new HeadlessHost(platform: RuntimePlatform.Desktop, language: "ja-JP");
+        Assert.Equal(RuntimePlatform.Desktop, Application.platform);
+        Assert.Equal("ja-JP", Application.systemLanguage);
+        host.Platform = RuntimePlatform.IPhonePlayer;
+        host.SystemLanguage = "zh-TW";
+        host.SetScreen(1170, 2532, 460);
+        Assert.Equal((RuntimePlatform.IPhonePlayer, "zh-TW"), (Application.platform, Application.systemLanguage));
+        Assert.Equal((1170, 2532, 460f), (Screen.width, Screen.height, Screen.dpi));
+        var elsewhere = Path.Combine(host.DataRoot, "elsewhere");
+        host.DataRoot = elsewhere;
+        Assert.True(Directory.Exists(elsewhere));
+        Assert.Equal(elsewhere, Application.persistentDataPath);
+        Assert.Equal(Path.Combine(elsewhere, PlayerPrefs.FileName), PlayerPrefs.FilePath);
+        host.StepSeconds(1.5f);
+        Assert.Equal(90, Time.frameCount);
+        Application.OpenURL("https://example.org/a");
+        Assert.Equal(new[] { "https://example.org/a" }, Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void EngineLayerReferencesNoNativeLibrary()
+    {
+        var asm = typeof(World).Assembly;
+        var refs = asm.GetReferencedAssemblies().Select(a => a.Name!).ToList();
+        Assert.DoesNotContain(refs, n => n.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.All(refs, n => Assert.True(n.StartsWith("System", StringComparison.Ordinal) || n is "netstandard" or "mscorlib", n));
+        var native = asm.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(m => (m.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0)
+            .Select(m => m.DeclaringType + "." + m.Name);
+        Assert.Empty(native);
+    }
+}

@@ -1,0 +1,123 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Tests.Platform;
+
+[Collection("World")]
+public sealed class StorageTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "skerry-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    string PrefsFile => Path.Combine(_root, PlayerPrefs.FileName);
+
+    [Fact]
+    public void FlushedEntriesSurviveANewWorldOnTheSameDataRoot()
+    {
+        using (var first = new HeadlessHost(_root))
+        {
+            first.Build(() => { });
+            PlayerPrefs.SetString("saveFile", "abc\"\n한국어");
+            PlayerPrefs.SetInt("count", -42);
+            PlayerPrefs.SetFloat("volume", 0.75f);
+            PlayerPrefs.Save();
+            PlayerPrefs.SetString("unsaved", "lost");
+        }
+        using var second = new HeadlessHost(_root);
+        Assert.Equal("abc\"\n한국어", PlayerPrefs.GetString("saveFile"));
+        Assert.Equal(-42, PlayerPrefs.GetInt("count"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+        Assert.False(PlayerPrefs.HasKey("unsaved"));
+        Assert.Equal("fallback", PlayerPrefs.GetString("unsaved", "fallback"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void DeleteAllThenFlushEmptiesTheFile()
+    {
+        using (var first = new HeadlessHost(_root))
+        {
+            PlayerPrefs.SetString("a", "1");
+            PlayerPrefs.Save();
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.Save();
+        }
+        using var second = new HeadlessHost(_root);
+        Assert.False(PlayerPrefs.HasKey("a"));
+    }
+
+    public static TheoryData<string> BadFiles => new()
+    {
+        "{\"saveFile\": \"abc",          // truncated
+        "not json at all",
+        "",
+        "[\"an\", \"array\"]",
+        "{\"a\": \"1\"} trailing",
+        "\u0000\u0001\u0002",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFileGivesAnEmptyStoreKeepsTheFileAndWarnsOnce(string content)
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(PrefsFile, content);
+        using var host = new HeadlessHost(_root);
+        host.Build(() => { });
+        Assert.False(PlayerPrefs.HasKey("saveFile"));
+        Assert.Equal("", PlayerPrefs.GetString("saveFile"));
+        PlayerPrefs.GetInt("x");
+        Assert.Single(host.Log, l => l.Level == LogLevel.Warning);
+        Assert.Contains(host.Log, l => l.Text.Contains(PlayerPrefs.FileName + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.False(File.Exists(PrefsFile));
+
+        PlayerPrefs.SetString("fresh", "1");
+        PlayerPrefs.Save();
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Single(host.Log, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void NonStringValuesOfAHandWrittenFileReadAsText()
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(PrefsFile, "{\"n\": 5, \"b\": true, \"s\": \"x\"}");
+        using var host = new HeadlessHost(_root);
+        Assert.Equal(5, PlayerPrefs.GetInt("n"));
+        Assert.Equal("true", PlayerPrefs.GetString("b"));
+        Assert.Equal("x", PlayerPrefs.GetString("s"));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void PackagedResourcesLoadWithOrWithoutTheirEnding()
+    {
+        Assert.NotNull(Resources.Load("settings"));
+        Assert.Equal(Resources.Load("settings")!.text, Resources.Load("settings.json")!.text);
+        Assert.Null(Resources.Load("no-such-resource"));
+    }
+
+    [Fact]
+    public void UserSettingsFileAddsToPackagedValuesAndABadOneIsIgnoredWithAWarning()
+    {
+        using var host = new HeadlessHost(_root);
+        var user = Path.Combine(_root, "settings.user.json");
+        File.WriteAllText(user, "{\"zzTest\": {\"n\": 2, \"on\": true, \"list\": [\"a\", \"b\"]}}");
+        Settings.UserFile = user;
+        Assert.Equal(2, Settings.GetInt("zzTest.n"));
+        Assert.True(Settings.GetBool("zzTest.on"));
+        Assert.Equal(new[] { "a", "b" }, Settings.GetStrings("zzTest.list"));
+        Assert.Equal("fb", Settings.GetString("zzTest.missing", "fb"));
+        Assert.Empty(host.Log);
+
+        File.WriteAllText(user, "{broken");
+        Settings.ResetStatics();
+        Settings.UserFile = user;
+        Assert.Equal(7, Settings.GetInt("zzTest.n", 7));
+        Assert.Single(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("settings.user.json"));
+    }
+}
