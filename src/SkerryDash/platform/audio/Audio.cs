@@ -19,8 +19,12 @@ public interface IAudioBackend
 }
 
 /// <summary>Plays one clip at a time with a volume and an optional loop.</summary>
+[StaticState]
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>A host sets its backend after it created the world; a new world starts silent.</summary>
+    public static void ResetStatics() => Backend = null;
+
     AudioClip? _clip;
     float _volume = 1;
     bool _loop, _mute;
