@@ -1,0 +1,64 @@
+namespace SkerryDash.Desktop.Tests;
+
+/// <summary>Bad usage ends with code 2 and a message before any window opens (so no display is needed).</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    [InlineData(new[] { "--platform", "nokia" }, "nokia")]
+    [InlineData(new[] { "--window", "100x100" }, "--window")]
+    [InlineData(new[] { "--window", "wide" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--lang", "../x" }, "--lang")]
+    [InlineData(new[] { "--exit-after", "-1" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after", "soon" }, "soon")]
+    [InlineData(new[] { "--script", "/no/such/script.txt" }, "not found")]
+    [InlineData(new[] { "--bench-frames", "1" }, "--bench-frames")]
+    public async Task BadOptionExitsWithCode2AndAMessage(string[] args, string expected)
+    {
+        var run = await DesktopApp.RunAsync(args, display: null);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(expected, run.Stderr);
+        Assert.Equal("", run.Stdout.Trim());
+    }
+
+    [Theory]
+    [InlineData("1.0 jump 3 4", "unknown action 'jump'", 1)]
+    [InlineData("0.5 click 10\n", "expected 'click X Y'", 1)]
+    [InlineData("# fine\n-1 key Space", "seconds since start", 2)]
+    [InlineData("soon key Space", "seconds since start", 1)]
+    [InlineData("1 key Hyper", "unknown key 'Hyper'", 1)]
+    [InlineData("1 down x 4", "must be numbers", 1)]
+    public async Task BadScriptLineExitsWithCode2NamingTheLine(string script, string expected, int line)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, script);
+            var run = await DesktopApp.RunAsync(new[] { "--script", file }, display: null);
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains(expected, run.Stderr);
+            Assert.Contains($":{line}:", run.Stderr);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public async Task HelpListsEveryOption()
+    {
+        var run = await DesktopApp.RunAsync(new[] { "--help" }, display: null);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var o in new[] { "--data-dir", "--platform", "--lang", "--window", "--dev", "--show-log", "--exit-after", "--screenshot", "--script", "--autopilot", "--set", "--test-scene", "--bench-frames" })
+            Assert.Contains(o, run.Stdout);
+    }
+
+    [Fact]
+    public void ScriptParsesTimesActionsAndComments()
+    {
+        var s = Script.Parse(new[] { "# comment", "", "2 key Right  # turn", "0.5 click 10 20", "0.5 down 1.5 2", "1 up 3 4", "3 key a" });
+        Assert.Equal(new[] { 0.5, 0.5, 1, 2, 3 }, s.Steps.Select(x => x.At));
+        Assert.Equal(new[] { ScriptAction.Click, ScriptAction.Down, ScriptAction.Up, ScriptAction.Key, ScriptAction.Key }, s.Steps.Select(x => x.Action));
+        Assert.Equal(Platform.KeyCode.RightArrow, s.Steps[3].Key);
+        Assert.Equal(Platform.KeyCode.A, s.Steps[4].Key);
+        Assert.Equal((1.5f, 2f), (s.Steps[1].X, s.Steps[1].Y));
+    }
+}
