@@ -1,11 +1,14 @@
+using SkerryDash.Online;
 using SkerryDash.Platform;
+using SkerryDash.Services;
+using SkerryDash.State;
+using SkerryDash.Text;
 
 namespace SkerryDash.Drive;
 
 /// <summary>
-/// The result screen, for now the least that keeps a run going: <see cref="Show"/> opens a plain panel
-/// whose restart button resets the road and returns to the start screen. The pause-and-result work
-/// replaces it with the real screen.
+/// The result screen: this run's distance and the best, a mark for a new best, a save, and restart,
+/// one continue per run (after a rewarded video) and sharing.
 /// </summary>
 [StaticState]
 public sealed class ResultControl : Behaviour
@@ -13,25 +16,64 @@ public sealed class ResultControl : Behaviour
     public static ResultControl? current { get; private set; }
     public static void ResetStatics() => current = null;
 
-    /// <summary>The panel shown on game over (set in the scene).</summary>
-    public GameObject? panel;
-    public UILabel? distanceLabel;
+    public GameObject BackObject = null!;
+    public UILabel RecordLabel = null!, BestLabel = null!;
+    public GameObject ContinueObject = null!;
+    public GameObject BestObject = null!;
+    public OrbStringBuilder sb = new();
+    /// <summary>Continues used in this run.</summary>
+    public int continueCount;
 
     public override void Awake() => current = this;
 
+    protected internal override void OnCloned() => sb = new OrbStringBuilder();
+
+    /// <summary>Game over: opens the screen.</summary>
     public void Show()
     {
-        if (panel == null) return;
-        panel.SetActive(true);
-        if (distanceLabel != null) distanceLabel.text = PlayData.currentDistance + "m";
+        // Two walls touched in one frame end the run twice: a second pass would find the new best
+        // already stored and take the mark away again.
+        if (BackObject.activeSelf) return;
+        AudioSourcePool.AudioPlay(SfxEffect.popup);
+        BackObject.SetActive(true);
+        RecordLabel.text = sb.apend(PlayData.currentDistance, " m");
+        BestLabel.text = sb.apend(PlayData.MaxDistance, " m");
+        ContinueObject.SetActive(continueCount < 1);
+        if (PlayData.CheckBest())
+        {
+            BestObject.SetActive(true);
+            AudioSourcePool.AudioPlay(SfxEffect.newRec);
+            BestLabel.text = sb.apend(PlayData.MaxDistance, " m");
+        }
+        else BestObject.SetActive(false);
+        SaveData.Save();
     }
 
-    /// <summary>The restart button.</summary>
     public void RestartBtnClicked()
     {
-        if (panel != null) panel.SetActive(false);
+        InterstitialControl.current?.Show();
+        AudioSourcePool.AudioPlay(SfxEffect.popup);
         PlayData.GameEnd();
+        continueCount = 0;
         RoadGenerateControl.current?.Reset();
         CarControl.current?.PrepareStart();
+        hide();
     }
+
+    public void ContinueBtnClicked()
+    {
+        ADControl.current?.ShowRewardedAd(OnVideoWatched);
+    }
+
+    void OnVideoWatched()
+    {
+        continueCount++;
+        RoadGenerateControl.current?.Reset();
+        CarControl.current?.Continue();
+        hide();
+    }
+
+    public void ShareBtnClicked() => ShareControl.current?.Share();
+
+    void hide() => BackObject.SetActive(false);
 }
