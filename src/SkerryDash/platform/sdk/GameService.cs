@@ -1,0 +1,387 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace SkerryDash.Platform;
+
+// The phone's game service, served by one local stand-in: the engine's social interface (Social, as Game
+// Center answers it on iOS) and the Play Games client plugin (PlayGamesPlatform) on Android both front
+// onto LocalGameService, which keeps scores and achievements in a JSON file under the data root and draws
+// its own leaderboard and achievement screens.
+
+public interface ILocalUser
+{
+    bool authenticated { get; }
+    string userName { get; }
+    string id { get; }
+    void Authenticate(Action<bool> callback);
+}
+
+public interface ISocialPlatform
+{
+    ILocalUser localUser { get; }
+    void ReportScore(long score, string board, Action<bool> callback);
+    void ReportProgress(string achievementID, double progress, Action<bool> callback);
+    void ShowAchievementsUI();
+    void ShowLeaderboardUI();
+}
+
+public enum LeaderboardTimeSpan { Daily = 1, Weekly = 2, AllTime = 3 }
+public enum UIStatus { Valid = 1, NotAuthorized = -3, InternalError = -2 }
+
+/// <summary>The engine's social interface: Game Center until a plugin activates itself in its place.</summary>
+[StaticState]
+public static class Social
+{
+    public static ISocialPlatform Active { get; set; } = null!;
+    public static void ResetStatics() => Active = GameCenterPlatform.Instance;
+    static Social() => ResetStatics();
+
+    public static ILocalUser localUser => Active.localUser;
+    public static void ReportScore(long score, string board, Action<bool> callback) => Active.ReportScore(score, board, callback);
+    public static void ReportProgress(string achievementID, double progress, Action<bool> callback) => Active.ReportProgress(achievementID, progress, callback);
+    public static void ShowAchievementsUI() => Active.ShowAchievementsUI();
+    public static void ShowLeaderboardUI() => Active.ShowLeaderboardUI();
+}
+
+/// <summary>The local player as the stand-in service knows them.</summary>
+public sealed class StandInLocalUser : ILocalUser
+{
+    internal static readonly StandInLocalUser Instance = new();
+    public bool authenticated => LocalGameService.signedIn;
+    public string userName => LocalGameService.signedIn ? LocalGameService.UserName : "";
+    public string id => LocalGameService.signedIn ? LocalGameService.UserId : "";
+    public void Authenticate(Action<bool> callback) => LocalGameService.Authenticate(callback);
+}
+
+/// <summary>Game Center as the engine reaches it on iOS.</summary>
+public sealed class GameCenterPlatform : ISocialPlatform
+{
+    public static readonly GameCenterPlatform Instance = new();
+    public ILocalUser localUser => StandInLocalUser.Instance;
+    public void ReportScore(long score, string board, Action<bool> callback) => LocalGameService.ReportScore(board, score, callback);
+    public void ReportProgress(string achievementID, double progress, Action<bool> callback) => LocalGameService.ReportProgress(achievementID, progress, callback);
+    public void ShowAchievementsUI() => LocalGameService.ShowAchievements();
+    public void ShowLeaderboardUI() => LocalGameService.ShowLeaderboard("", LeaderboardTimeSpan.AllTime);
+}
+
+/// <summary>The Play Games client's configuration (the stand-in keeps only what was asked).</summary>
+public sealed class PlayGamesClientConfiguration
+{
+    public bool requestIdToken { get; private init; }
+    public bool requestServerAuthCode { get; private init; }
+    public static readonly PlayGamesClientConfiguration DefaultConfiguration = new();
+
+    public sealed class Builder
+    {
+        bool _token, _code;
+        public Builder RequestIdToken() { _token = true; return this; }
+        public Builder RequestServerAuthCode(bool forceRefresh) { _code = true; return this; }
+        public PlayGamesClientConfiguration Build() => new() { requestIdToken = _token, requestServerAuthCode = _code };
+    }
+}
+
+/// <summary>The Play Games client plugin; once activated it also answers the engine's social interface.</summary>
+[StaticState]
+public sealed class PlayGamesPlatform : ISocialPlatform
+{
+    static PlayGamesPlatform? _instance;
+    public static bool DebugLogEnabled { get; set; }
+    public static PlayGamesClientConfiguration? configuration { get; private set; }
+    public static void ResetStatics() { _instance = null; DebugLogEnabled = false; configuration = null; }
+
+    public static PlayGamesPlatform Instance => _instance ??= new PlayGamesPlatform();
+    public static void InitializeInstance(PlayGamesClientConfiguration config) => configuration = config;
+
+    /// <summary>Makes the plugin the engine's social interface.</summary>
+    public static PlayGamesPlatform Activate()
+    {
+        Social.Active = Instance;
+        return Instance;
+    }
+
+    public ILocalUser localUser => StandInLocalUser.Instance;
+    public bool IsAuthenticated() => LocalGameService.signedIn;
+    public void ReportScore(long score, string board, Action<bool> callback) => LocalGameService.ReportScore(board, score, callback);
+    public void ReportProgress(string achievementID, double progress, Action<bool> callback) => LocalGameService.ReportProgress(achievementID, progress, callback);
+    public void IncrementAchievement(string achievementID, int steps, Action<bool> callback) => LocalGameService.Increment(achievementID, steps, callback);
+    public void ShowAchievementsUI() => LocalGameService.ShowAchievements();
+    public void ShowLeaderboardUI() => LocalGameService.ShowLeaderboard("", LeaderboardTimeSpan.AllTime);
+    public void ShowLeaderboardUI(string leaderboardId, LeaderboardTimeSpan span, Action<UIStatus>? callback)
+    {
+        LocalGameService.ShowLeaderboard(leaderboardId, span);
+        callback?.Invoke(LocalGameService.signedIn ? UIStatus.Valid : UIStatus.NotAuthorized);
+    }
+    public void SignOut() => LocalGameService.SignOut();
+    /// <summary>The signed-in player's identity token, empty when signed out. A secret: never log it.</summary>
+    public string GetIdToken() => LocalGameService.signedIn ? LocalGameService.IdToken : "";
+    public string GetServerAuthCode() => LocalGameService.signedIn ? LocalGameService.AuthCode : "";
+}
+
+/// <summary>What one of the service's own screens shows.</summary>
+public sealed record GameServiceScreen(string Kind, string Title, IReadOnlyList<string> Lines);
+
+/// <summary>
+/// The local game service: sign-in (answering after a delay, failing, or not at all until a test answers;
+/// settings "gameService.signIn" = success | fail | none and "gameService.answerSeconds"), scores and
+/// achievements kept in "gameService.json" under the data root, and its own screens.
+/// </summary>
+[StaticState]
+public static class LocalGameService
+{
+    public const string FileName = "gameService.json";
+    static JsonObject? _store;
+    static string? _storePath;
+    static readonly List<Action<bool>> _pending = new();
+    static GameObject? _screenObj;
+
+    public static bool signedIn { get; private set; }
+    public static string IdToken { get; private set; } = "";
+    public static string AuthCode { get; private set; } = "";
+    /// <summary>Sign-ins asked for (a test counts the tries).</summary>
+    public static int AuthenticateCount { get; private set; }
+    /// <summary>Every screen asked for, in order.</summary>
+    public static readonly List<GameServiceScreen> Screens = new();
+    public static GameServiceScreen? LastScreen => Screens.Count > 0 ? Screens[^1] : null;
+    /// <summary>The close button of the screen on display (null when none is up or headless).</summary>
+    public static GameObject? ScreenCloseButton { get; private set; }
+
+    public static void ResetStatics()
+    {
+        _store = null; _storePath = null; _pending.Clear(); _screenObj = null;
+        signedIn = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
+    }
+
+    public static string UserName => Settings.GetString("gameService.userName", "Local Player");
+    public static string UserId => Settings.GetString("gameService.userId", "local-0001");
+    static string StorePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    // ---- sign-in ----
+
+    public static void Authenticate(Action<bool> callback)
+    {
+        AuthenticateCount++;
+        if (!signedIn && Store["signedIn"] is JsonValue sv && sv.TryGetValue<bool>(out var was) && was) SignInNow();
+        if (signedIn) { SdkRunner.After(0, () => callback(true)); return; }
+        _pending.Add(callback);
+        var answer = Settings.GetString("gameService.signIn", "success");
+        if (answer == "none") return; // held until a test answers
+        SdkRunner.After(Math.Max(0, Settings.GetFloat("gameService.answerSeconds", 0.5f)), () => Answer(answer == "success"));
+    }
+
+    /// <summary>Answers every sign-in that waits (a late answer when it comes after the caller gave up).</summary>
+    public static void Answer(bool success)
+    {
+        if (success) SignInNow();
+        var waiting = _pending.ToArray();
+        _pending.Clear();
+        foreach (var cb in waiting) cb(success);
+    }
+
+    public static int PendingSignIns => _pending.Count;
+
+    /// <summary>Signs the player in at once (the service remembered them).</summary>
+    public static void SignInNow()
+    {
+        if (signedIn) return;
+        signedIn = true;
+        IdToken = RandomToken(48);
+        AuthCode = RandomToken(24);
+        Store["signedIn"] = true;
+        Save();
+    }
+
+    public static void SignOut()
+    {
+        signedIn = false; IdToken = ""; AuthCode = "";
+        Store["signedIn"] = false;
+        Save();
+    }
+
+    static string RandomToken(int bytes) =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(bytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    // ---- scores and achievements ----
+
+    static JsonObject Group(string name)
+    {
+        if (Store[name] is not JsonObject o) { o = new JsonObject(); Store[name] = o; }
+        return o;
+    }
+
+    static JsonObject Entry(string group, string id)
+    {
+        var g = Group(group);
+        if (g[id] is not JsonObject o) { o = new JsonObject(); g[id] = o; }
+        return o;
+    }
+
+    static string Board(string id) => id.Length > 0 ? id : Settings.GetString("gameService.defaultLeaderboard", "leaderboard");
+
+    public static void ReportScore(string board, long score, Action<bool>? callback)
+    {
+        bool ok = signedIn && board.Length > 0;
+        if (ok)
+        {
+            var e = Entry("leaderboards", board);
+            long best = Long(e["best"]) ?? long.MinValue;
+            if (score > best) { e["best"] = score; e["bestAt"] = DateTime.UtcNow.ToString("o"); }
+            if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
+            list.Add(new JsonObject { ["value"] = score, ["at"] = DateTime.UtcNow.ToString("o") });
+            while (list.Count > 100) list.RemoveAt(0);
+            ok = Save();
+        }
+        SdkRunner.After(0, () => callback?.Invoke(ok));
+    }
+
+    /// <summary>The best score of a board within a time span; null when there is none.</summary>
+    public static long? Best(string board, LeaderboardTimeSpan span = LeaderboardTimeSpan.AllTime)
+    {
+        if (Group("leaderboards")[Board(board)] is not JsonObject e) return null;
+        if (span == LeaderboardTimeSpan.AllTime) return Long(e["best"]);
+        var since = DateTime.UtcNow - (span == LeaderboardTimeSpan.Daily ? TimeSpan.FromDays(1) : TimeSpan.FromDays(7));
+        long? best = null;
+        if (e["scores"] is JsonArray list)
+            foreach (var n in list)
+            {
+                if (n is not JsonObject s || !DateTime.TryParse((s["at"] as JsonValue)?.ToString(), null, System.Globalization.DateTimeStyles.RoundtripKind, out var at) || at < since) continue;
+                long v = Long(s["value"]) ?? 0;
+                if (best == null || v > best) best = v;
+            }
+        return best;
+    }
+
+    public static void ReportProgress(string id, double progress, Action<bool>? callback)
+    {
+        bool ok = signedIn && id.Length > 0 && !double.IsNaN(progress);
+        if (ok)
+        {
+            var e = Entry("achievements", id);
+            double before = Dbl(e["progress"]) ?? 0;
+            e["progress"] = Math.Max(before, Math.Clamp(progress, 0, 100));
+            ok = Save();
+        }
+        SdkRunner.After(0, () => callback?.Invoke(ok));
+    }
+
+    public static void Increment(string id, int steps, Action<bool>? callback)
+    {
+        bool ok = signedIn && id.Length > 0 && steps > 0;
+        if (ok)
+        {
+            var e = Entry("achievements", id);
+            e["steps"] = (Long(e["steps"]) ?? 0) + steps;
+            ok = Save();
+        }
+        SdkRunner.After(0, () => callback?.Invoke(ok));
+    }
+
+    /// <summary>An achievement's stored progress and steps (0 when unknown).</summary>
+    public static (double progress, long steps) Achievement(string id) =>
+        Group("achievements")[id] is JsonObject e ? (Dbl(e["progress"]) ?? 0, Long(e["steps"]) ?? 0) : (0, 0);
+
+    // ---- screens ----
+
+    public static void ShowLeaderboard(string board, LeaderboardTimeSpan span)
+    {
+        string spanText = span switch { LeaderboardTimeSpan.Daily => "Today", LeaderboardTimeSpan.Weekly => "This week", _ => "All time" };
+        var lines = new List<string>();
+        if (!signedIn) lines.Add("Sign in to see the leaderboard");
+        else if (Best(board, span) is long best) lines.Add($"1.  {UserName}  {best}");
+        else lines.Add("No scores yet");
+        ShowScreen(new GameServiceScreen("leaderboard:" + span, "LEADERBOARD - " + spanText, lines));
+    }
+
+    public static void ShowAchievements()
+    {
+        var lines = new List<string>();
+        if (!signedIn) lines.Add("Sign in to see achievements");
+        else
+        {
+            foreach (var (id, node) in Group("achievements"))
+            {
+                if (node is not JsonObject e) continue;
+                double p = Dbl(e["progress"]) ?? 0;
+                long steps = Long(e["steps"]) ?? 0;
+                lines.Add(steps > 0 ? $"{id}  {steps} steps" : $"{id}  {p * (p <= 1 ? 100 : 1):0}%");
+            }
+            if (lines.Count == 0) lines.Add("No achievements yet");
+        }
+        ShowScreen(new GameServiceScreen("achievements", "ACHIEVEMENTS", lines));
+    }
+
+    static void ShowScreen(GameServiceScreen screen)
+    {
+        Screens.Add(screen);
+        if (StandInUI.Usable(_screenObj)) _screenObj!.SetActive(false);
+        var overlay = StandInUI.Overlay("GameServiceScreen", 30, new Color(0.06f, 0.1f, 0.14f, 0.96f));
+        _screenObj = overlay;
+        ScreenCloseButton = null;
+        if (overlay == null) return;
+        var t = overlay.transform;
+        StandInUI.Box(t, "Sheet", StandInUI.Card, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
+        StandInUI.Label(t, "Service", Application.platform == RuntimePlatform.IPhonePlayer ? "Game Center" : "Play Games", new Vector3(0, 440, 0), 34, 600, 2, Color.FromBytes(70, 120, 90));
+        StandInUI.Label(t, "Title", screen.Title, new Vector3(0, 380, 0), 46, 620, 2, StandInUI.Ink);
+        for (int i = 0; i < screen.Lines.Count && i < 12; i++)
+            StandInUI.Label(t, "Line" + i, screen.Lines[i], new Vector3(0, 260 - i * 64, 0), 40, 620, 2, StandInUI.Ink);
+        var close = StandInUI.Button(t, "CloseButton", StandInUI.ButtonSprite, "CLOSE", new Vector3(0, -400, 0), 300, 110, 3, () => overlay.SetActive(false));
+        close.keyBindings = new[] { KeyCode.X };
+        ScreenCloseButton = close.gameObject;
+    }
+
+    /// <summary>True while one of the service's screens is on display.</summary>
+    public static bool ScreenShowing => StandInUI.Usable(_screenObj) && _screenObj!.activeSelf;
+
+    static long? Long(JsonNode? n) => n is JsonValue v && v.TryGetValue<long>(out var l) ? l : null;
+    static double? Dbl(JsonNode? n) => n is JsonValue v && v.TryGetValue<double>(out var d) ? d : null;
+
+    // ---- the file ----
+
+    static JsonObject Store
+    {
+        get
+        {
+            var path = StorePath;
+            if (_store != null && _storePath == path) return _store;
+            _storePath = path;
+            _store = Load(path);
+            return _store;
+        }
+    }
+
+    static JsonObject Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return new JsonObject();
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
+            Debug.LogWarning($"game service: {path} holds no JSON object; starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Debug.LogWarning($"game service: cannot read {path} ({e.Message}); starting empty");
+        }
+        // Keep the unreadable file for inspection instead of writing over it.
+        try { if (File.Exists(path)) File.Copy(path, path + ".bad", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return new JsonObject();
+    }
+
+    static bool Save()
+    {
+        _ = Store;
+        var path = _storePath!;
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(tmp, _store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"game service: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+}
