@@ -91,6 +91,35 @@ public class LifecycleTests
         Assert.Equal(new[] { "p:Awake", "p:OnEnable", "p:Start", "p:Update", "p:LateUpdate" }, log);
     }
 
+    [Fact]
+    public void StartRunsOnceAndOnlyWhileActiveWhateverTheToggling()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        GameObject popup = null!;
+        host.Build(() =>
+        {
+            popup = new GameObject("popup");
+            popup.AddComponent<Probe>().log = log;
+            // another object's wake hides the popup before anything started
+            new GameObject("ctl").AddComponent<Hook>().onAwake = () => popup.SetActive(false);
+        });
+        host.Step(3);
+        Assert.DoesNotContain("popup:Start", log);
+        popup.SetActive(true);
+        popup.SetActive(false);
+        host.Step();
+        Assert.DoesNotContain("popup:Start", log);
+        popup.SetActive(true);
+        host.Step(2);
+        popup.SetActive(false);
+        popup.SetActive(true);
+        host.Step();
+        Assert.Single(log, l => l == "popup:Start");
+        Assert.Single(log, l => l == "popup:Awake");
+        Assert.Equal(3, log.Count(l => l == "popup:Update"));
+    }
+
     sealed class Tile : Behaviour
     {
         public GameObject? marker;

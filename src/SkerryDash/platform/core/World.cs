@@ -94,6 +94,7 @@ public sealed class World : IDisposable
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
+        if (!b.started) _toStart.Remove(b); // enabling it again puts it back
         b.OnDisable();
     }
 
@@ -154,8 +155,7 @@ public sealed class World : IDisposable
             _toStart.Clear();
             foreach (var b in _startNow)
             {
-                if (b.started) continue;
-                if (!b.isActiveAndEnabled) { _toStart.Add(b); continue; }
+                if (b.started || !b.isActiveAndEnabled) continue; // disabled before its turn: enabling re-queues it
                 b.started = true;
                 b.Start();
             }
