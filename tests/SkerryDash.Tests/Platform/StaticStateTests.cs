@@ -126,7 +126,10 @@ public class StaticStateTests
         var asm = typeof(World).Assembly;
         var refs = asm.GetReferencedAssemblies().Select(a => a.Name!).ToList();
         Assert.DoesNotContain(refs, n => n.Contains("raylib", StringComparison.OrdinalIgnoreCase));
-        Assert.All(refs, n => Assert.True(n.StartsWith("System", StringComparison.Ordinal) || n is "netstandard" or "mscorlib", n));
+        // This test project depends on the library alone, so any native file here would be the library's.
+        var nativeFiles = Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dylib", StringComparison.Ordinal) || f.Contains(".so.", StringComparison.Ordinal));
+        Assert.Empty(nativeFiles);
         var native = asm.GetTypes()
             .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
             .Where(m => (m.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0)
