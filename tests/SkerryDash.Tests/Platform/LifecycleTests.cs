@@ -185,6 +185,45 @@ public class LifecycleTests
         Assert.Equal(new Collider2D[] { template.GetComponent<BoxCollider2D>()! }, hits);
     }
 
+    sealed class Counter : Behaviour
+    {
+        public int hits;
+        public void Hit() => hits++;
+    }
+
+    sealed class Wiring : Behaviour
+    {
+        public Action? onHit;
+        public List<EventDelegate> onFinished = new();
+    }
+
+    [Fact]
+    public void CallbacksSetOnTheTemplatesOwnComponentsCallTheCopys()
+    {
+        using var host = new HeadlessHost();
+        GameObject template = null!;
+        Counter outside = null!;
+        host.Build(() =>
+        {
+            outside = new GameObject("outside").AddComponent<Counter>();
+            template = new GameObject("text");
+            var counter = new GameObject("inner", template.transform).AddComponent<Counter>();
+            var wiring = template.AddComponent<Wiring>();
+            wiring.onHit = counter.Hit;
+            wiring.onHit += outside.Hit;
+            EventDelegate.Add(wiring.onFinished, counter.Hit, oneShot: true);
+        });
+        var copy = GameObject.Instantiate(template);
+        var w = copy.GetComponent<Wiring>()!;
+        w.onHit!();
+        EventDelegate.Execute(w.onFinished);
+        Assert.Equal(2, copy.GetComponentInChildren<Counter>()!.hits);
+        Assert.Equal(0, template.GetComponentInChildren<Counter>()!.hits);
+        Assert.Equal(1, outside.hits);
+        Assert.Empty(w.onFinished);
+        Assert.Single(template.GetComponent<Wiring>()!.onFinished);
+    }
+
     [Fact]
     public void InstantiateUnderAParentKeepsLocalPlacementAndInactiveCopyWaitsForActivation()
     {

@@ -178,30 +178,61 @@ public sealed class GameObject
                 if (f.FieldType.IsValueType) continue;
                 var value = f.GetValue(clone);
                 if (value == null) continue;
-                if (map.TryGetValue(value, out var mapped)) { f.SetValue(clone, mapped); continue; }
                 // Arrays and lists are the copy's own, as a scene copy's would be; references into the
                 // copied tree inside them point at the copies.
                 if (value is Array arr)
                 {
                     var copy = (Array)arr.Clone();
                     if (!arr.GetType().GetElementType()!.IsValueType)
-                        for (int i = 0; i < copy.Length; i++)
-                        {
-                            var e = copy.GetValue(i);
-                            if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                        }
+                        for (int i = 0; i < copy.Length; i++) copy.SetValue(Mapped(copy.GetValue(i), map), i);
                     f.SetValue(clone, copy);
                 }
                 else if (value is System.Collections.IList list && value.GetType().IsGenericType
                          && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
                 {
                     var copy = (System.Collections.IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    foreach (var e in list) copy.Add(Mapped(e, map));
                     f.SetValue(clone, copy);
+                }
+                else
+                {
+                    var mapped = Mapped(value, map);
+                    if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
                 }
             }
         }
         clone.OnCloned();
+    }
+
+    /// <summary>
+    /// The copy's counterpart of a reference: objects of the copied tree map to their copies, and
+    /// callbacks set on a method of a copied component call that method on the copy.
+    /// </summary>
+    static object? Mapped(object? value, Dictionary<object, object> map)
+    {
+        if (value == null) return null;
+        if (map.TryGetValue(value, out var m)) return m;
+        if (value is EventDelegate ed)
+        {
+            var cb = (Action)Mapped(ed.callback, map)!;
+            return ReferenceEquals(cb, ed.callback) ? ed : new EventDelegate(cb, ed.oneShot);
+        }
+        if (value is Delegate d)
+        {
+            var calls = d.GetInvocationList();
+            bool changed = false;
+            for (int i = 0; i < calls.Length; i++)
+            {
+                var c = calls[i];
+                if (c.Target != null && !c.Method.IsStatic && map.TryGetValue(c.Target, out var target))
+                {
+                    calls[i] = Delegate.CreateDelegate(c.GetType(), target, c.Method);
+                    changed = true;
+                }
+            }
+            return changed ? Delegate.Combine(calls) : d;
+        }
+        return value;
     }
 }
 
