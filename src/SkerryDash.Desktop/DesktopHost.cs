@@ -26,6 +26,8 @@ internal sealed class DesktopHost
     bool _suppressEnterUp;
     bool _releaseMouseNext;
 
+    double _windowAt, _contentAt;
+
     public DesktopHost(HostOptions o) => _o = o;
 
     static readonly (KeyboardKey raylib, KeyCode key)[] Keys = BuildKeys();
@@ -65,14 +67,17 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("skerry-dash: cannot open a window (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
             return 1;
         }
+        _windowAt = started.Elapsed.TotalSeconds;
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             if (_o.BenchFrames != null) Raylib.SetTargetFPS(0);
+            var t0 = started.Elapsed.TotalSeconds;
             _audio = RaylibAudio.TryOpen(sounds);
-
+            var t1 = started.Elapsed.TotalSeconds;
             _fonts = fontsTask.Result;
+            var t2 = started.Elapsed.TotalSeconds;
             _fonts.Attach();
             _textures = new SpriteTextures(art);
             _renderer = new SceneRenderer(_textures, _fonts);
@@ -85,13 +90,17 @@ internal sealed class DesktopHost
                 foreach (var kv in _o.Switches) so.Switches[kv.Key] = kv.Value;
                 GameScene.Build(so);
             }
+            var t3 = started.Elapsed.TotalSeconds;
             PrepareContent();
+            var t4 = started.Elapsed.TotalSeconds;
             if (_audio != null)
             {
                 var pcm = pcmTask.Result;
                 _audio.Prepare(pcm);
             }
+            Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
+            _contentAt = started.Elapsed.TotalSeconds;
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n);
             Loop(started, processStart);
@@ -189,7 +198,7 @@ internal sealed class DesktopHost
             {
                 first = false;
                 var since = processStart is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
-                Debug.Log($"startup: first frame presented {since:F3} s after the process started ({started.Elapsed.TotalSeconds:F3} s in Main)");
+                Debug.Log($"startup: first frame presented {since:F3} s after the process started (in Main: window open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s)");
             }
         }
     }

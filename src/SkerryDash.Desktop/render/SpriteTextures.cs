@@ -22,8 +22,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var s in sprites) if (!_byName.ContainsKey(s.name)) todo.TryAdd(s.name, s);
         var list = todo.Values.ToArray();
         var canvases = new Canvas[list.Length];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Parallel.For(0, list.Length, i => canvases[i] = _book.Paint(list[i].name, list[i].width, list[i].height));
+        var painted = sw.Elapsed.TotalSeconds;
         for (int i = 0; i < list.Length; i++) Upload(list[i].name, canvases[i]);
+        Debug.Log($"art: {list.Length} sprites painted in {painted:F3} s, uploaded in {sw.Elapsed.TotalSeconds - painted:F3} s");
     }
 
     Handle Upload(string name, Canvas c)
@@ -35,8 +38,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             var img = new Image { Data = p, Width = c.Width, Height = c.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // No mipmaps: generating them costs a third of a second on software GL, and sprites are painted
+        // near the size they are shown at.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var h = new Handle { Texture = tex };
         _byName[name] = h;

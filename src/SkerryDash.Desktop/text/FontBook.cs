@@ -216,14 +216,22 @@ internal sealed unsafe class FontBook : IDisposable
         atlas.Index.Clear();
         var cps = face.Codepoints.ToArray();
         var data = face.Data ??= face.File.ExtractFace(face.Source.Index);
-        var ext = Path.GetExtension(face.Source.File).Equals(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
-        sbyte* type = stackalloc sbyte[5];
-        for (int i = 0; i < 4; i++) type[i] = (sbyte)ext[i];
-        type[4] = 0;
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            atlas.Font = Raylib.LoadFontFromMemory(type, d, data.Length, size, c, cps.Length);
+            // Rasterize, then pack with the skyline packer (the row packer of the one-call loader runs out
+            // of room with few, large glyphs).
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            Rectangle* recs = null;
+            var font = new Font { BaseSize = size, GlyphCount = glyphs == null ? 0 : cps.Length, GlyphPadding = 4, Glyphs = glyphs };
+            if (glyphs != null)
+            {
+                var img = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 4, 1);
+                font.Recs = recs;
+                font.Texture = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            atlas.Font = font;
         }
         Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
         for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
