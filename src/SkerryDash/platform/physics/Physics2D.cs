@@ -34,16 +34,22 @@ public sealed class BoxCollider2D : Collider2D
 
     public override bool GetBounds(out float minX, out float minY, out float maxX, out float maxY)
     {
-        var t = transform;
-        var stamp = t.WorldStamp;
-        if (stamp != _cachedStamp || size != _cachedSize || offset != _cachedOffset)
-        {
-            Compute(t);
-            _cachedStamp = stamp; _cachedSize = size; _cachedOffset = offset;
-        }
+        Refresh(transform);
         minX = _minX; minY = _minY; maxX = _maxX; maxY = _maxY;
         return true;
     }
+
+    /// <summary>Brings the cached world bounds up to date (the physics pass calls this, not virtual).</summary>
+    internal void Refresh(Transform t)
+    {
+        var stamp = t.WorldStamp;
+        if (stamp == _cachedStamp && size == _cachedSize && offset == _cachedOffset) return;
+        Compute(t);
+        _cachedStamp = stamp; _cachedSize = size; _cachedOffset = offset;
+    }
+
+    internal bool Overlaps(float ax0, float ay0, float ax1, float ay1) =>
+        ax0 < _maxX && _minX < ax1 && ay0 < _maxY && _minY < ay1;
 
     void Compute(Transform t)
     {
@@ -75,6 +81,9 @@ public sealed class Rigidbody2D : Behaviour
 public sealed class Physics2D
 {
     readonly List<Collider2D?> _colliders = new();
+    // What the pass reads for each slot, side by side so that it touches little memory.
+    struct Slot { public BoxCollider2D? box; public Transform transform; public bool skip; }
+    Slot[] _slots = new Slot[64];
     readonly Stack<int> _freeSlots = new();
     readonly List<Rigidbody2D> _bodies = new();
     readonly Dictionary<Rigidbody2D, bool[]> _overlaps = new();
@@ -87,6 +96,8 @@ public sealed class Physics2D
         c.isUI = c.gameObject.GetComponentInParent<UIRoot>() != null;
         if (_freeSlots.Count > 0) { c.index = _freeSlots.Pop(); _colliders[c.index] = c; }
         else { c.index = _colliders.Count; _colliders.Add(c); }
+        if (_slots.Length <= c.index) Array.Resize(ref _slots, Math.Max(_slots.Length * 2, c.index + 1));
+        _slots[c.index] = new Slot { box = c as BoxCollider2D, transform = c.transform, skip = c.isUI };
     }
 
     internal void Disable(Collider2D c)
@@ -100,6 +111,7 @@ public sealed class Physics2D
             }
         }
         _colliders[c.index] = null;
+        _slots[c.index] = new Slot { skip = true, transform = null! };
         _freeSlots.Push(c.index);
         c.index = -1;
     }
@@ -132,16 +144,28 @@ public sealed class Physics2D
             if (_bodyColliders.Count == 0) continue;
             var self = _bodyColliders[0];
             self.GetBounds(out var ax0, out var ay0, out var ax1, out var ay1);
-            for (int i = 0; i < _colliders.Count; i++)
+            var bodyTransform = body.transform;
+            var slots = _slots;
+            int count = Math.Min(_colliders.Count, slots.Length);
+            for (int i = 0; i < count; i++)
             {
-                var other = _colliders[i];
-                if (other == null || other.isUI || other.gameObject == body.gameObject) continue;
-                other.GetBounds(out var bx0, out var by0, out var bx1, out var by1);
-                bool overlap = ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+                ref var slot = ref slots[i];
+                if (slot.skip || slot.transform == bodyTransform) continue;
+                bool overlap;
+                if (slot.box != null)
+                {
+                    slot.box.Refresh(slot.transform);
+                    overlap = slot.box.Overlaps(ax0, ay0, ax1, ay1);
+                }
+                else
+                {
+                    _colliders[i]!.GetBounds(out var bx0, out var by0, out var bx1, out var by1);
+                    overlap = ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+                }
                 if (overlap != flags[i])
                 {
                     flags[i] = overlap;
-                    _events.Add((self, other, overlap));
+                    _events.Add((self, _colliders[i]!, overlap));
                 }
             }
         }
