@@ -36,6 +36,7 @@ public sealed class ArtBook
         BuiltInArt.Register(book);
         TestArt.Register(book);
         GameArt.Register(book);
+        RunScreensArt.Register(book);
         return book;
     }
 

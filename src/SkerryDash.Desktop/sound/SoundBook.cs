@@ -34,6 +34,7 @@ public sealed class SoundBook
         var book = new SoundBook();
         TestSounds.Register(book);
         GameSounds.Register(book);
+        RunSounds.Register(book);
         return book;
     }
 

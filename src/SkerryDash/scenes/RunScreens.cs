@@ -59,7 +59,7 @@ public static class RunScreens
     public static readonly Sprite BtnContinue = new("btn_continue", 460, 120);
     public static readonly Sprite BtnRestartWide = new("btn_restart_wide", 320, 110);
     public static readonly Sprite BtnShare = new("btn_share", 110, 110);
-    public static readonly Sprite BadgeBest = new("badge_best", 320, 110);
+    public static readonly Sprite BadgeBest = new("badge_best", 400, 110);
     public static readonly Sprite BtnSpeed = new("btn_speed", 84, 84);
     public static readonly Sprite BtnLog = new("btn_log", 84, 84);
 
@@ -84,7 +84,8 @@ public static class RunScreens
         // In-run pause button.
         var pause = new GameObject("Pause").AddComponent<PauseControl>();
         refs.Pause = pause;
-        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(290, 560, 0), 20, pause.PauseBtnClicked, KeyCode.P);
+        // Below the banner band at the top (7 % of the height).
+        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(290, 490, 0), 20, pause.PauseBtnClicked, KeyCode.P);
 
         BuildPausePopup(ui, pause, refs);
         BuildResultScreen(ui, refs);
@@ -230,7 +231,7 @@ public static class RunScreens
         var mark = new GameObject("BestMark", card.transform);
         mark.transform.localPosition = new Vector3(0, 385, 0);
         Sprite(mark.transform, "Badge", BadgeBest, Vector3.zero, BadgeBest.width, BadgeBest.height, 210);
-        var markText = Label(mark.transform, "Text", "NEW BEST!", new Vector3(0, 6, 0), 48, Color.white, 300, 211);
+        var markText = Label(mark.transform, "Text", "NEW BEST!", new Vector3(0, 8, 0), 44, Color.white, 260, 211);
         markText.bold = true; markText.effect = LabelEffect.Outline; markText.effectColor = Color.FromBytes(150, 60, 20);
         var pulse = mark.AddComponent<TweenScale>();
         pulse.from = Vector3.one; pulse.to = new Vector3(1.08f, 1.08f, 1); pulse.duration = 0.5f;
@@ -260,11 +261,11 @@ public static class RunScreens
         var devPanel = dev.AddComponent<UIPanel>();
         devPanel.depth = 35;
         var log = dev.AddComponent<DeviceLog>();
-        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-300, 560, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
-        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-300, 465, 0), 500, log.ShowLog, KeyCode.L);
+        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-300, 490, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
+        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-300, 395, 0), 500, log.ShowLog, KeyCode.L);
 
         var panel = new GameObject("LogPanel", dev.transform);
-        panel.transform.localPosition = new Vector3(0, 230, 0);
+        panel.transform.localPosition = new Vector3(0, 180, 0);
         var back = Sprite(panel.transform, "Back", White, Vector3.zero, 700, 320, 480);
         back.color = LogBack;
         var scrollObj = new GameObject("Scroll", panel.transform);

@@ -56,5 +56,13 @@ internal sealed class RunGame : IDisposable
         Assert.Equal(GameStatus.Result, Car.gStat);
     }
 
+    /// <summary>Continue, and watch the rewarded video to its end if one stays on screen.</summary>
+    public void WatchVideo()
+    {
+        Host.Tap(S.ContinueButton);
+        if (S.Ads.videoShowing) S.Ads.FinishVideo(watchedToEnd: true);
+        Host.Step();
+    }
+
     public void Dispose() => Host.Dispose();
 }

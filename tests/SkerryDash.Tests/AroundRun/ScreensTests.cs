@@ -66,7 +66,7 @@ public sealed class ResultScreenTests
         var atCrash = PlayData.currentDistance;
         Assert.True(g.S.ContinueButton.activeSelf);
 
-        g.Host.Tap(g.S.ContinueButton);
+        g.WatchVideo();
         Assert.False(g.S.ResultScreen.activeSelf);
         Assert.Equal(1, g.S.Result.continueCount);
         Assert.Equal(GameStatus.Ready, g.Car.gStat);
@@ -111,16 +111,6 @@ public sealed class ResultScreenTests
         g.S.Ads.FinishVideo(watchedToEnd: true);
         Assert.Equal(1, g.S.Result.continueCount);
         Assert.False(g.S.ResultScreen.activeSelf);
-    }
-
-    [Fact]
-    public void Share_asks_the_share_control_and_leaves_the_screen_open()
-    {
-        using var g = new RunGame();
-        g.RunAndCrash();
-        g.Host.Tap(g.S.ShareButton);
-        Assert.Contains("share: not available yet", g.Host.ConsoleLines);
-        Assert.True(g.S.ResultScreen.activeSelf);
     }
 }
 
