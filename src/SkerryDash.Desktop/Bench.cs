@@ -1,65 +1,72 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using SkerryDash.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace SkerryDash.Desktop;
 
 /// <summary>
 /// Frame times of the scene with vsync off, against a bare raylib loop in the same window drawing the same
-/// number of textured quads and texts (with as many glyphs) each frame.
+/// textured quads (same places and sizes, one texture) and the same texts (as many glyphs, same sizes,
+/// raylib's own text drawing). The two run in alternating blocks so a busy machine weighs on both alike.
 /// </summary>
 internal static class Bench
 {
-    const int Warmup = 30;
+    const int Warmup = 30, Blocks = 10;
 
     public static int Run(DesktopHost host, int frames)
     {
-        var scene = new double[frames];
-        int quads = 0, glyphs = 0, texts = 0;
-        long last = Stopwatch.GetTimestamp();
-        for (int i = -Warmup; i < frames; i++)
-        {
-            host.StepOnce(1f / 60f, null, 0);
-            long now = Stopwatch.GetTimestamp();
-            if (i >= 0) scene[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-            quads = host.Renderer.Quads; glyphs = host.Renderer.Glyphs; texts = host.Renderer.Texts;
-        }
+        host.Renderer.RecordQuads = new();
+        host.Renderer.RecordTexts = new();
+        for (int i = 0; i < Warmup; i++) host.StepOnce(1f / 60f, null, 0);
+        int quads = host.Renderer.Quads, glyphs = host.Renderer.Glyphs, texts = host.Renderer.Texts;
+        var quadRects = host.Renderer.RecordQuads.ToArray();
+        var textRuns = host.Renderer.RecordTexts.Select(t => (text: new string('A', t.glyphs), t.size, t.pos)).ToArray();
+        host.Renderer.RecordQuads = null;
+        host.Renderer.RecordTexts = null;
+        host.FrameTicks = host.RenderTicks = host.PresentTicks = 0;
 
-        // The bare loop: one sprite texture, one raylib font, the same counts.
-        var tex = host.Textures.Count > 0 ? LoadBareTexture() : Raylib.LoadTextureFromImage(Raylib.GenImageColor(64, 64, RColor.White));
+        var tex = LoadBareTexture();
         var font = Raylib.GetFontDefault();
-        int perText = texts > 0 ? Math.Max(1, glyphs / texts) : 0;
-        var line = new string('A', perText);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var bare = new double[frames];
-        last = Stopwatch.GetTimestamp();
-        for (int i = -Warmup; i < frames; i++)
+        var scene = new List<double>(frames);
+        var bare = new List<double>(frames);
+        int perBlock = Math.Max(1, frames / Blocks);
+        for (int b = 0; b < Blocks; b++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RColor.Black);
-            for (int q = 0; q < quads; q++)
+            long last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perBlock; i++)
             {
-                float x = (q * 37) % w, y = (q * 53) % h;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, 80, 80), System.Numerics.Vector2.Zero, 0, RColor.White);
+                host.StepOnce(1f / 60f, null, 0);
+                long now = Stopwatch.GetTimestamp();
+                scene.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
             }
-            for (int t = 0; t < texts; t++)
-                Raylib.DrawTextEx(font, line, new System.Numerics.Vector2(10, 20 + t * 30 % h), 40, 2, RColor.White);
-            Raylib.EndDrawing();
-            long now = Stopwatch.GetTimestamp();
-            if (i >= 0) bare[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
+            last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perBlock; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RColor.Black);
+                foreach (var r in quadRects)
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, System.Numerics.Vector2.Zero, 0, RColor.White);
+                foreach (var t in textRuns)
+                    Raylib.DrawTextEx(font, t.text, t.pos, t.size, 0, RColor.White);
+                Raylib.EndDrawing();
+                long now = Stopwatch.GetTimestamp();
+                bare.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
         }
         Raylib.UnloadTexture(tex);
 
+        double PerFrame(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / scene.Count;
         var (sm, s99) = Stats(scene);
         var (bm, b99) = Stats(bare);
         var c = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Format(c, "bench: {0} frames, {1}x{2}, vsync off; per frame {3} textured quads, {4} texts, {5} glyphs", frames, w, h, quads, texts, glyphs));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Console.Out.WriteLine(string.Format(c, "bench: {0} frames each, {1}x{2}, vsync off; per frame {3} textured quads, {4} texts, {5} glyphs", scene.Count, w, h, quads, texts, glyphs));
         Console.Out.WriteLine(string.Format(c, "bench: scene median {0:F3} ms, p99 {1:F3} ms", sm, s99));
         Console.Out.WriteLine(string.Format(c, "bench: bare  median {0:F3} ms, p99 {1:F3} ms", bm, b99));
+        Console.Out.WriteLine(string.Format(c, "bench: scene mean split: world frame {0:F3} ms, draw calls {1:F3} ms, present {2:F3} ms", PerFrame(host.FrameTicks), PerFrame(host.RenderTicks), PerFrame(host.PresentTicks)));
         Console.Out.WriteLine(string.Format(c, "bench: ratio median {0:F3}, p99 {1:F3}", sm / bm, s99 / b99));
         return 0;
     }
@@ -72,9 +79,9 @@ internal static class Bench
         return t;
     }
 
-    static (double median, double p99) Stats(double[] ms)
+    static (double median, double p99) Stats(List<double> ms)
     {
-        var s = (double[])ms.Clone();
+        var s = ms.ToArray();
         Array.Sort(s);
         return (s[s.Length / 2], s[(int)Math.Ceiling(0.99 * s.Length) - 1]);
     }

@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     bool _releaseMouseNext;
 
     double _windowAt, _contentAt;
+    /// <summary>Time spent in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
+    internal long FrameTicks, RenderTicks, PresentTicks;
 
     public DesktopHost(HostOptions o) => _o = o;
 
@@ -213,13 +215,18 @@ internal sealed class DesktopHost
         ReadMouse(input);
         ReadKeys(input);
         script?.Feed(elapsed, input, Screen.height);
+        long t0 = Stopwatch.GetTimestamp();
         _world.Frame(dt);
         _audio?.Tick();
+        long t1 = Stopwatch.GetTimestamp();
         _renderer.RenderTargets(_world);
         Raylib.BeginDrawing();
         _renderer.Render(_world, Screen.width, Screen.height, null, true);
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
         _world.EndFrame();
+        FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
     }
 
     void HandleWindowKeys()

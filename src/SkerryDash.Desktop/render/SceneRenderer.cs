@@ -32,6 +32,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Counts of the last frame: textured quads and glyphs drawn, texts laid out.</summary>
     public int Quads, Glyphs, Texts;
 
+    /// <summary>When set, each quad's and each text's screen placement is recorded (the benchmark replays them).</summary>
+    public List<Rectangle>? RecordQuads;
+    public List<(int glyphs, float size, Vector2 pos)>? RecordTexts;
+
+    // The camera being drawn, to put world placements on the screen.
+    bool _inWorld;
+    Vector2 _camOffset, _camTarget;
+    float _camZoom;
+
+    Vector2 ToScreen(float x, float y) => _inWorld ? new Vector2(_camOffset.X + (x - _camTarget.X) * _camZoom, _camOffset.Y + (y - _camTarget.Y) * _camZoom) : new Vector2(x, y);
+
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<(int order, int index, Renderer r)> ByOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
     static readonly Comparison<(long key, int index, UIWidget w)> ByKey = (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
@@ -62,6 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, int width, int height, IReadOnlyList<Camera>? only, bool drawUI)
     {
         Quads = Glyphs = Texts = 0;
+        RecordQuads?.Clear();
+        RecordTexts?.Clear();
         Raylib.ClearBackground(RColor.Black);
         _cams.Clear();
         foreach (var c in world.Cameras)
@@ -142,10 +155,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
         Raylib.BeginScissorMode(vx, vyTop, vw, vh);
         Raylib.DrawRectangle(vx, vyTop, vw, vh, ToRaylib(cam.backgroundColor));
+        Quads++;
+        RecordQuads?.Add(new Rectangle(vx, vyTop, vw, vh));
         float zoom = vh / (2 * MathF.Max(cam.orthographicSize, 1e-4f));
         var p = cam.transform.position;
         var c2 = new Camera2D(new Vector2(vx + vw / 2f, vyTop + vh / 2f), new Vector2(p.x, -p.y), 0, zoom);
         Raylib.BeginMode2D(c2);
+        _inWorld = true; _camOffset = c2.Offset; _camTarget = c2.Target; _camZoom = zoom;
         float halfW = vw / 2f / zoom, halfH = vh / 2f / zoom;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -153,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r is SpriteRenderer sr) DrawSprite(sr, p.x, p.y, halfW, halfH);
             else if (r is TextMesh tm) DrawTextMesh(tm, zoom);
         }
+        _inWorld = false;
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }
@@ -174,6 +191,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dst = new Rectangle(pos.x, -pos.y, aw, ah);
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -sr.transform.rotationZ, ToRaylib(sr.color));
         Quads++;
+        if (RecordQuads != null)
+        {
+            var c = ToScreen(pos.x, -pos.y);
+            RecordQuads.Add(new Rectangle(c.X - aw * _camZoom / 2, c.Y - ah * _camZoom / 2, aw * _camZoom, ah * _camZoom));
+        }
     }
 
     TextLayout LayoutOf(object owner, string text, int version)
@@ -229,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int line = 0;
         float y = top;
         float x = LineStart(line);
+        if (RecordTexts != null) RecordTexts.Add((l.Length, _inWorld ? size * _camZoom : size, ToScreen(left, top)));
         for (int i = 0; i < l.Length; i++)
         {
             int cp = l.Codepoints[i];
@@ -364,6 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float tw = tex.Width, th = tex.Height;
         float sx = w.flipX ? -1 : 1, sy = w.flipY ? -1 : 1;
         Quads++;
+        RecordQuads?.Add(new Rectangle(left, top, dw, dh));
         if (!w.filled || w.fillAmount >= 1)
         {
             float rot = w.transform.rotationZ;
