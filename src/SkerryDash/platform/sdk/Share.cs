@@ -28,25 +28,30 @@ public sealed class NativeShare
 
     public static void ResetStatics() { Clipboard = null; Shared.Clear(); Confirmation = null; _toast = null; _toastLabel = null; }
 
-    string _text = "";
+    string _text = "", _url = "";
     readonly List<string> _files = new();
 
     public NativeShare SetText(string text) { _text = text ?? ""; return this; }
+    public NativeShare SetUrl(string url) { _url = url ?? ""; return this; }
     public NativeShare AddFile(string path) { _files.Add(path); return this; }
+
+    /// <summary>What the sheet hands on: the text, then the address after a space.</summary>
+    public string Message => _url.Length == 0 ? _text : _text.Length == 0 ? _url : _text + " " + _url;
 
     public void Share()
     {
-        Shared.Add(_text);
+        var message = Message;
+        Shared.Add(message);
         bool copied = false;
         if (Clipboard != null)
         {
-            try { Clipboard.SetText(_text); copied = true; }
+            try { Clipboard.SetText(message); copied = true; }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Debug.LogWarning("share: the clipboard refused the text: " + e.Message);
             }
         }
-        Confirm(copied ? "Copied to the clipboard:\n" + _text : "Shared:\n" + _text);
+        Confirm((copied ? "Copied to the clipboard:" : "Shared:") + "\n" + message.Replace(" http", "\nhttp"));
     }
 
     static void Confirm(string text)

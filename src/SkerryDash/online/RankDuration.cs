@@ -1,0 +1,4 @@
+namespace SkerryDash.Online;
+
+/// <summary>The leaderboard's time span.</summary>
+public enum RankDuration { allTime = 0, daily = 1, weekly = 2 }
