@@ -271,4 +271,19 @@ public class SaveLifecycleTests
         Assert.Equal(40, SaveData.getInt("PlayData", "MaxDistance"));
         Assert.True(SaveData.getBool("PlayData", "tutorialCheck"));
     }
+
+    [Fact]
+    public void A_record_used_before_the_save_object_exists_keeps_its_value_in_the_scene_document()
+    {
+        using var host = new HeadlessHost();
+        SkerryDash.Drive.PlayData.TutorialCheck = true; // before the scene is built
+        Assert.Contains(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("before the SaveData object woke"));
+        SaveData save = null!;
+        host.Build(() => { save = new GameObject("SaveData").AddComponent<SaveData>(); });
+        host.Step();
+        Assert.Same(save, SaveData.current);
+        Assert.True(SaveData.getBool("PlayData", "tutorialCheck"));
+        host.PauseApp(true);
+        Assert.Contains("True", SaveWorld.Decrypt(SaveWorld.FileText));
+    }
 }
