@@ -121,6 +121,28 @@ public class StaticStateTests
     }
 
     [Fact]
+    public void EveryEngineClassWithMutableStaticsCanResetThem()
+    {
+        // Kept across worlds on purpose: the current world itself, caches of type facts and the
+        // discovered reset list, and a stamp counter that is only ever compared for equality.
+        var exempt = new HashSet<Type> { typeof(World), typeof(StaticState), typeof(Transform) };
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var missing = typeof(World).Assembly.GetTypes()
+            .Where(t => t.Namespace?.StartsWith("SkerryDash.Platform", StringComparison.Ordinal) == true)
+            .Where(t => !t.Name.Contains('<') && !exempt.Contains(t))
+            .Where(t => t.GetCustomAttributes(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false).Length == 0)
+            .SelectMany(t => t.GetFields(statics).Select(f => (t, f)))
+            .Where(x => !x.f.IsLiteral && (!x.f.IsInitOnly || IsCollection(x.f.FieldType)))
+            .Where(x => x.t.GetCustomAttributes(typeof(StaticStateAttribute), false).Length == 0)
+            .Select(x => x.t.FullName + "." + x.f.Name);
+        Assert.Empty(missing);
+    }
+
+    static bool IsCollection(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() is var d && (d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>) || d == typeof(Queue<>) || d == typeof(Stack<>));
+
+    [Fact]
     public void EngineLayerReferencesNoNativeLibrary()
     {
         var asm = typeof(World).Assembly;
