@@ -334,4 +334,22 @@ public class LifecycleTests
         Assert.Equal(270f, child.transform.rotationZ);
         Assert.Equal(0, parent.transform.childCount);
     }
+
+    [Theory]
+    // heading in degrees, move along the own axes (Self) or the world's
+    [InlineData(0f, Space.Self, 0f, 2f)]
+    [InlineData(90f, Space.Self, -2f, 0f)]   // facing left: "up" is along -x
+    [InlineData(-90f, Space.Self, 2f, 0f)]
+    [InlineData(180f, Space.Self, 0f, -2f)]
+    [InlineData(90f, Space.World, 0f, 2f)]
+    public void TranslateMovesAlongTheHeadingOrTheWorldAxes(float heading, Space space, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        host.Build(() => { });
+        var car = new GameObject("car");
+        car.transform.rotationZ = heading;
+        car.transform.Translate(new Vector3(0, 2, 0), space);
+        Assert.Equal(new Vector3(x, y, 0), car.transform.position);
+        Assert.Equal(car.transform.up * 2, car.transform.TransformDirection(new Vector3(0, 2, 0)));
+    }
 }

@@ -1,5 +1,7 @@
 namespace SkerryDash.Platform;
 
+public enum Space { World, Self }
+
 /// <summary>Position, rotation about the view axis (degrees) and scale, with a parent and children.</summary>
 public sealed class Transform
 {
@@ -133,7 +135,16 @@ public sealed class Transform
         return new Vector3(scale.x == 0 ? 0 : x / scale.x, scale.y == 0 ? 0 : y / scale.y, scale.z == 0 ? 0 : (world.z - origin.z) / scale.z);
     }
 
-    public void Translate(Vector3 delta) => position = position + delta;
+    /// <summary>Moves by <paramref name="delta"/>, by default along the object's own axes (its heading), as engines do.</summary>
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
+        position = position + (relativeTo == Space.Self ? TransformDirection(delta) : delta);
+
+    /// <summary>A direction in local axes turned into world axes (rotation only, no scale).</summary>
+    public Vector3 TransformDirection(Vector3 local)
+    {
+        var (s, c) = SinCos(RawWorldRotation);
+        return new Vector3(c * local.x - s * local.y, s * local.x + c * local.y, local.z);
+    }
 
     public Transform? Find(string childName)
     {
