@@ -134,7 +134,9 @@ public sealed partial class SaveData
             Debug.LogWarning("RestoreData : the backup could not be read; the saved data is unchanged");
             return false;
         }
-        Debug.Log("RestoreData : " + text);
+        // The document is kept encrypted everywhere else (it holds the identity the server restores by),
+        // so the log names what arrived instead of showing it.
+        Debug.Log("RestoreData : " + text.Length + " characters, categories " + string.Join(", ", doc.Select(p => p.Key)));
         data = doc;
         FileSystem.WriteFileWithEncrypt(saveDataFileName, text);
         FileSystem.SaveShelf(text);

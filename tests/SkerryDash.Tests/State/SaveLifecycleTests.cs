@@ -215,7 +215,8 @@ public class SaveLifecycleTests
             Assert.Equal(0, SkerryDash.Drive.PlayData.MaxDistance);
             var payload = SaveWorld.Encrypt(ShelfDoc);
             Assert.True(SaveData.RestoreData(payload));
-            Assert.True(w.Logged("RestoreData : " + ShelfDoc));
+            Assert.True(w.Logged($"RestoreData : {ShelfDoc.Length} characters, categories PlayData"));
+            Assert.DoesNotContain(w.Host.ConsoleLines, l => l.Contains("MaxDistance"));
             Assert.Equal(ShelfDoc, SaveWorld.Doc);
             Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.FileText));
             Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.FlushedPrefText));
