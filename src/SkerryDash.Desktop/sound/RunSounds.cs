@@ -158,5 +158,7 @@ internal static class RunSounds
             Bell(pcm, start, dur, f, f, 0.10f, 2.2f, 0.006f);
             Synth.Tone(pcm, start, dur, f * 2, f * 2, 0.018f, Waveform.Triangle, release: 0.1f);
         }
+        // Under the effects: the tune plays at full source volume, so it is mixed down here.
+        for (int i = 0; i < pcm.Length; i++) pcm[i] *= 0.7f;
     }
 }

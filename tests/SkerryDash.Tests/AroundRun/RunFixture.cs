@@ -14,11 +14,11 @@ internal sealed class RunGame : IDisposable
     public readonly List<SfxEffect> Effects = new();
 
     public RunGame(bool tutorialDone = true, string? dataRoot = null, int width = 720, int height = 1280,
-        Action? beforeBuild = null, params (string key, string value)[] switches)
+        Action? beforeBuild = null, bool autopilot = false, params (string key, string value)[] switches)
     {
         Host = new HeadlessHost(dataRoot);
         Host.SetScreen(width, height);
-        var options = new GameSceneOptions { RoadSeed = 7 };
+        var options = new GameSceneOptions { RoadSeed = 7, Autopilot = autopilot };
         foreach (var (k, v) in switches) options.Switches[k] = v;
         if (tutorialDone) PlayData.TutorialCheck = true;
         beforeBuild?.Invoke();
