@@ -11,6 +11,7 @@ namespace SkerryDash.Scenes;
 /// buttons; and wires the ad, interstitial and share controls that the run screens built (or builds them).
 /// Call it after the run screens are built, before the world loads.
 /// </summary>
+[StaticState]
 public static class ServiceObjects
 {
     static readonly Color Ink = Color.FromBytes(33, 37, 48);
@@ -43,10 +44,13 @@ public static class ServiceObjects
         public GameObject LogoObject = null!;
     }
 
+    /// <summary>The objects built last in the current world (null before).</summary>
     public static Refs? Last { get; private set; }
+    public static void ResetStatics() => Last = null;
 
     public static Refs Build(UIRoot uiRoot, GameSceneOptions options)
     {
+        if (Last != null) return Last; // built once per world
         var refs = new Refs();
         var world = World.Current ?? throw new InvalidOperationException("no world to build the service objects in");
         var ui = uiRoot.transform;
