@@ -332,7 +332,10 @@ public class LifecycleTests
         child.transform.SetParent(null);
         Assert.Equal(new Vector3(10, 7, 0), child.transform.position);
         Assert.Equal(270f, child.transform.rotationZ);
+        Assert.Equal(new Vector3(2, 2, 1), child.transform.localScale); // the world size stays too
         Assert.Equal(0, parent.transform.childCount);
+        child.transform.SetParent(parent.transform, false);
+        Assert.Equal(new Vector3(4, 4, 1), child.transform.lossyScale);
     }
 
     [Theory]

@@ -11,6 +11,10 @@ public struct Vector2 : IEquatable<Vector2>
     public static Vector2 operator +(Vector2 a, Vector2 b) => new(a.x + b.x, a.y + b.y);
     public static Vector2 operator -(Vector2 a, Vector2 b) => new(a.x - b.x, a.y - b.y);
     public static Vector2 operator *(Vector2 a, float s) => new(a.x * s, a.y * s);
+    public static Vector2 operator -(Vector2 a) => new(-a.x, -a.y);
+    public float sqrMagnitude => x * x + y * y;
+    public float magnitude => MathF.Sqrt(sqrMagnitude);
+    public static float Distance(Vector2 a, Vector2 b) => (a - b).magnitude;
     public static bool operator ==(Vector2 a, Vector2 b) => a.x == b.x && a.y == b.y;
     public static bool operator !=(Vector2 a, Vector2 b) => !(a == b);
     public static implicit operator Vector3(Vector2 v) => new(v.x, v.y, 0);
@@ -36,7 +40,18 @@ public struct Vector3 : IEquatable<Vector3>
     public static bool operator ==(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     public static bool operator !=(Vector3 a, Vector3 b) => !(a == b);
     public static implicit operator Vector2(Vector3 v) => new(v.x, v.y);
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    /// <summary>Between a and b, with t clamped to 0..1 as engines do.</summary>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public static readonly Vector3 down = new(0, -1, 0);
+    public static readonly Vector3 left = new(-1, 0, 0);
+    public static readonly Vector3 forward = new(0, 0, 1);
+    public static readonly Vector3 back = new(0, 0, -1);
+    public float sqrMagnitude => x * x + y * y + z * z;
+    public float magnitude => MathF.Sqrt(sqrMagnitude);
+    public Vector3 normalized { get { var m = magnitude; return m > 1e-5f ? this * (1 / m) : zero; } }
+    public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
+    public static Vector3 operator /(Vector3 a, float s) => new(a.x / s, a.y / s, a.z / s);
     public static float Distance(Vector3 a, Vector3 b)
     {
         var d = a - b; return MathF.Sqrt(d.x * d.x + d.y * d.y + d.z * d.z);
@@ -92,4 +107,19 @@ public static class Mathf
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0, length);
+    public static float PingPong(float t, float length) { t = Repeat(t, length * 2); return length - MathF.Abs(t - length); }
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
+    public static float Abs(float v) => MathF.Abs(v);
+    public static float Min(float a, float b) => a < b ? a : b;
+    public static float Max(float a, float b) => a > b ? a : b;
+    public static int Min(int a, int b) => a < b ? a : b;
+    public static int Max(int a, int b) => a > b ? a : b;
+    public static float Sign(float v) => v >= 0 ? 1 : -1;
+    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
 }

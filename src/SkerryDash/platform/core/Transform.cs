@@ -50,6 +50,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var worldPos = position;
         var worldRot = RawWorldRotation;
+        var worldScale = lossyScale;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -58,6 +59,8 @@ public sealed class Transform
         {
             position = worldPos;
             rotationZ = worldRot;
+            var p = newParent?.lossyScale ?? Vector3.one;
+            localScale = new Vector3(p.x == 0 ? 0 : worldScale.x / p.x, p.y == 0 ? 0 : worldScale.y / p.y, p.z == 0 ? 0 : worldScale.z / p.z);
         }
         gameObject.OnParentChanged();
     }
