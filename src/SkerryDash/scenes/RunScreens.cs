@@ -181,7 +181,8 @@ public static class RunScreens
         var title = Label(card.transform, "Title", "PAUSED", new Vector3(0, 230, 0), 76, TextDark, 500, 302);
         title.bold = true;
 
-        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.Return, KeyCode.Space, KeyCode.P);
+        // Space and Return also press the tutorial's end button, which may be showing: these keys stay apart.
+        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.P);
         refs.PauseRestartButton = Button(card.transform, "RestartButton", BtnRestartRound, new Vector3(-170, -170, 0), 303, pause.RestartBtnClicked, KeyCode.R);
         refs.SoundButton = Button(card.transform, "SoundButton", SoundOn, new Vector3(0, -170, 0), 303, pause.soundOnOffBtnClicked, KeyCode.S);
         refs.MusicButton = Button(card.transform, "MusicButton", MusicOn, new Vector3(170, -170, 0), 303, pause.musicOnOffBtnClicked, KeyCode.M);
@@ -240,7 +241,7 @@ public static class RunScreens
         refs.ContinueButton = Button(card.transform, "ContinueButton", BtnContinue, new Vector3(0, -150, 0), 203, result.ContinueBtnClicked, KeyCode.C);
         var cont = Label(refs.ContinueButton.transform, "Text", "CONTINUE", new Vector3(30, 0, 0), 52, Color.white, 340, 204);
         cont.bold = true;
-        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Return, KeyCode.Space);
+        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R);
         var rt = Label(refs.ResultRestartButton.transform, "Text", "RESTART", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked);

@@ -134,9 +134,10 @@ public sealed class PauseScreenTests
         Assert.Equal(d, PlayData.currentDistance);
         Assert.Equal(pos, g.Car._transform.position);
 
-        // A second pause does not stack; play counts "3", "2", "1" in real time.
+        // A second pause does not stack; P again plays, counting "3", "2", "1" in real time.
         pause.PauseBtnClicked();
-        g.Host.Tap(g.S.PlayButton);
+        g.Host.PressKey(KeyCode.P);
+        Assert.True(g.Car.TimerLabel.gameObject.activeSelf);
         Assert.True(pause.nowPause);
         g.Host.StepSeconds(2.9f);
         Assert.Equal(0, Time.timeScale);
