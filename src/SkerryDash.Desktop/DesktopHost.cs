@@ -59,6 +59,12 @@ internal sealed class DesktopHost
         var sounds = SoundBook.CreateDefault();
         var pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
 
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // raylib crashes rather than failing when it has no display to open a window on.
+            Console.Error.WriteLine("skerry-dash: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset; under CI run it inside Xvfb)");
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(_o.ShowLog ? TraceLogLevel.Warning : TraceLogLevel.Error);

@@ -198,12 +198,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    TextLayout LayoutOf(object owner, string text, int version)
+    TextLayout LayoutOf(object owner, string text)
     {
         if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
-        if (l.Version == version && ReferenceEquals(l.Source, text)) return l;
+        // Same text, same layout (a label set to its own text every frame is not parsed again).
+        if (l.Version >= 0 && string.Equals(l.Source, text, StringComparison.Ordinal)) return l;
         l.Source = text;
-        l.Version = version;
+        l.Version = 0;
         var runs = UILabel.ParseColorRuns(text);
         int n = 0;
         foreach (var run in runs) n += run.text.Length;
@@ -284,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawTextMesh(TextMesh tm, float zoom)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
-        var l = LayoutOf(tm, tm.text, 0);
+        var l = LayoutOf(tm, tm.text);
         var scale = tm.transform.lossyScale;
         float size = tm.characterSize * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
@@ -342,13 +343,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (label.text.Length == 0) return;
         float alpha = label.finalAlpha;
         if (alpha <= 0.002f || label.color.a <= 0) return;
-        var l = LayoutOf(label, label.text, label.version);
+        var l = LayoutOf(label, label.text);
         var r = label.uiRect;
         var scale = label.transform.lossyScale;
         float size = label.fontSize * MathF.Abs(scale.y) * s;
         int px = (int)MathF.Round(size);
         if (px < 2) return;
-        size = px; // draw at the atlas' own size: one texel a pixel
+        size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
         Texts++;
         MeasureLines(l, px);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));

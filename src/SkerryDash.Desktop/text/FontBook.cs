@@ -44,7 +44,18 @@ internal sealed unsafe class FontBook : IDisposable
     bool _useBuiltIn;
     public int AtlasBuilds { get; private set; }
 
-    const int MaxAtlases = 32;
+    const int MaxAtlases = 96;
+
+    /// <summary>
+    /// The atlas size for a wanted pixel size: exact for small sizes, then in steps of a few percent, so a
+    /// text whose scale is tweened builds a bounded set of atlases once rather than one each frame.
+    /// </summary>
+    public static int AtlasSize(int px)
+    {
+        if (px <= 24) return Math.Max(px, 6);
+        int step = px <= 48 ? 2 : px <= 96 ? 4 : px <= 192 ? 8 : 16;
+        return Math.Min(512, (px + step - 1) / step * step);
+    }
 
     public IReadOnlyList<string> FaceLabels => _faces.Select(f => f.Label).ToList();
     public bool UsesBuiltIn => _useBuiltIn;
@@ -153,7 +164,7 @@ internal sealed unsafe class FontBook : IDisposable
     public bool TryGlyph(int cp, int pixelSize, out Glyph glyph)
     {
         glyph = default;
-        pixelSize = Math.Clamp(pixelSize, 6, 512);
+        pixelSize = AtlasSize(pixelSize);
         if (_useBuiltIn) return BuiltInGlyph(cp, out glyph);
         if (!_owner.TryGetValue(cp, out var owner))
         {
