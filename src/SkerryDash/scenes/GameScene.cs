@@ -26,6 +26,7 @@ public sealed class GameSceneRefs
     public GameObject TutorialEndButton = null!;
     public Autopilot? Autopilot;
     public RunScreensRefs Screens = null!;
+    public ServiceObjects.Refs Services = null!;
 }
 
 /// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
@@ -155,6 +156,7 @@ public static class GameScene
         refs.Reverse = reverse;
 
         refs.Screens = RunScreens.Build(ui, new[] { cam }, options);
+        refs.Services = ServiceObjects.Build(ui, options);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, distance.gameObject, refs.Screens.PauseButton };
 
         if (options.Autopilot)
