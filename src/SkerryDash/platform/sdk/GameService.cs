@@ -135,7 +135,22 @@ public static class LocalGameService
     static readonly List<Action<bool>> _pending = new();
     static GameObject? _screenObj;
 
-    public static bool signedIn { get; private set; }
+    static bool _signedIn, _restored;
+
+    /// <summary>The player is signed in; a sign-in remembered in the file holds from the first question on.</summary>
+    public static bool signedIn
+    {
+        get
+        {
+            if (!_restored)
+            {
+                _restored = true;
+                if (Store["signedIn"] is JsonValue sv && sv.TryGetValue<bool>(out var was) && was) SignInNow();
+            }
+            return _signedIn;
+        }
+        private set { _restored = true; _signedIn = value; }
+    }
     public static string IdToken { get; private set; } = "";
     public static string AuthCode { get; private set; } = "";
     /// <summary>Sign-ins asked for (a test counts the tries).</summary>
@@ -149,7 +164,7 @@ public static class LocalGameService
     public static void ResetStatics()
     {
         _store = null; _storePath = null; _pending.Clear(); _screenObj = null;
-        signedIn = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
+        _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
 
     public static string UserName => Settings.GetString("gameService.userName", "Local Player");
@@ -161,7 +176,6 @@ public static class LocalGameService
     public static void Authenticate(Action<bool> callback)
     {
         AuthenticateCount++;
-        if (!signedIn && Store["signedIn"] is JsonValue sv && sv.TryGetValue<bool>(out var was) && was) SignInNow();
         if (signedIn) { SdkRunner.After(0, () => callback(true)); return; }
         _pending.Add(callback);
         var answer = Settings.GetString("gameService.signIn", "success");
@@ -183,7 +197,7 @@ public static class LocalGameService
     /// <summary>Signs the player in at once (the service remembered them).</summary>
     public static void SignInNow()
     {
-        if (signedIn) return;
+        if (_signedIn) return;
         signedIn = true;
         IdToken = RandomToken(48);
         AuthCode = RandomToken(24);
@@ -193,7 +207,7 @@ public static class LocalGameService
 
     public static void SignOut()
     {
-        signedIn = false; IdToken = ""; AuthCode = "";
+        _signedIn = false; _restored = false; IdToken = ""; AuthCode = "";
         Store["signedIn"] = false;
         Save();
     }
