@@ -260,7 +260,7 @@ public static class RunScreens
     {
         var dev = new GameObject("DevLog", ui); // shown by the game root in developer mode only
         var devPanel = dev.AddComponent<UIPanel>();
-        devPanel.depth = 35;
+        devPanel.depth = 22; // under the result and pause screens, over the run
         var log = dev.AddComponent<DeviceLog>();
         refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-300, 490, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
         refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-300, 395, 0), 500, log.ShowLog, KeyCode.L);
