@@ -117,6 +117,11 @@ public static class CommandLine
 
                 var dd = r.GetValue(dataDir);
                 o.DataDir = dd != null ? Path.GetFullPath(dd) : DataRoot.Default();
+                try { Directory.CreateDirectory(o.DataDir); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    throw new UsageException($"--data-dir: cannot create '{o.DataDir}': {ex.Message}");
+                }
 
                 var sc = r.GetValue(script);
                 if (sc != null)

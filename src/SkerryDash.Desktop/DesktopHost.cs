@@ -12,6 +12,23 @@ using PVector2 = SkerryDash.Platform.Vector2;
 
 namespace SkerryDash.Desktop;
 
+/// <summary>Turns the window's focus into pause and resume calls.</summary>
+internal sealed class FocusTracker
+{
+    bool _hadFocus, _paused;
+
+    /// <summary>True when the game must pause now, false when it must resume, null when nothing changed.</summary>
+    public bool? Update(bool focused)
+    {
+        // Only a loss after having had focus pauses: a window that never got it (no window manager) runs on.
+        if (focused) _hadFocus = true;
+        bool paused = _hadFocus && !focused;
+        if (paused == _paused) return null;
+        _paused = paused;
+        return paused;
+    }
+}
+
 /// <summary>The raylib window around a world: real time, input, rendering, sound, captures.</summary>
 internal sealed class DesktopHost
 {
@@ -22,7 +39,7 @@ internal sealed class DesktopHost
     SceneRenderer _renderer = null!;
     RaylibAudio? _audio;
     bool _quitRequested;
-    bool _hadFocus, _paused;
+    readonly FocusTracker _focus = new();
     bool _suppressEnterUp;
     bool _releaseMouseNext;
 
@@ -247,13 +264,7 @@ internal sealed class DesktopHost
 
     void UpdateFocus()
     {
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        // Only a loss after having had focus pauses: a window that never got it (no window manager) runs on.
-        if (focused) _hadFocus = true;
-        bool paused = _hadFocus && !focused;
-        if (paused == _paused) return;
-        _paused = paused;
-        _world.Pause(paused);
+        if (_focus.Update(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()) is { } paused) _world.Pause(paused);
     }
 
     PVector2 _lastMouse;

@@ -13,6 +13,8 @@ public class CommandLineTests
     [InlineData(new[] { "--exit-after", "soon" }, "soon")]
     [InlineData(new[] { "--script", "/no/such/script.txt" }, "not found")]
     [InlineData(new[] { "--bench-frames", "1" }, "--bench-frames")]
+    [InlineData(new[] { "--data-dir", "/proc/no-such-place/x" }, "--data-dir")]
+    [InlineData(new[] { "--set", "9bad" }, "--set")]
     public async Task BadOptionExitsWithCode2AndAMessage(string[] args, string expected)
     {
         var run = await DesktopApp.RunAsync(args, display: null);

@@ -73,6 +73,10 @@ public class EndToEndTests
                 }
             Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
 
+            // Inline colour codes: the colours row shows red, green and blue text.
+            var (red, green, blue) = ColourRow(png, -150, s);
+            Assert.True(red > 20 && green > 20 && blue > 20, $"colour codes: red {red}, green {green}, blue {blue} pixels");
+
             bool cjk = CjkFontsInstalled();
             foreach (var (name, text, rowY) in TestScene.Rows)
             {
@@ -118,6 +122,21 @@ public class EndToEndTests
         }
         double spread = maxX >= minX ? (maxX - minX) / (2.0 * hw) : 0;
         return ((double)inked / total, spread, runs);
+    }
+
+    static (int red, int green, int blue) ColourRow(Png png, int rowY, float s)
+    {
+        int cy = (int)(png.Height / 2f - rowY * s), hh = (int)(30 * s);
+        int red = 0, green = 0, blue = 0;
+        for (int y = cy - hh; y < cy + hh; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                if (p.r > 200 && p.g < 120 && p.b < 120) red++;
+                if (p.g > 200 && p.r < 120 && p.b < 120) green++;
+                if (p.b > 200 && p.r < 130 && p.g < 180 && p.g > 100) blue++;
+            }
+        return (red, green, blue);
     }
 
     [DisplayFact]

@@ -1,0 +1,51 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Tests;
+
+/// <summary>The window-independent parts of the host: focus to pause, scripted input to frame input.</summary>
+public class HostLogicTests
+{
+    [Fact]
+    public void FocusLossPausesOnlyAfterFocusWasHad()
+    {
+        var f = new FocusTracker();
+        // A window that never had focus (no window manager) is not paused.
+        Assert.Null(f.Update(false));
+        Assert.Null(f.Update(true));
+        Assert.True(f.Update(false));
+        Assert.Null(f.Update(false));
+        Assert.False(f.Update(true));
+        Assert.Null(f.Update(true));
+    }
+
+    [Fact]
+    public void ScriptPlayerPressesForOneFrameAndFlipsY()
+    {
+        var script = Script.Parse(new[] { "0 click 10 20", "0 key Space", "0.5 down 1 2", "0.6 move 5 2", "0.7 up 5 2" });
+        var player = new ScriptPlayer(script);
+        var input = new FrameInput();
+        player.Feed(0.0, input, 100);
+        // The click begins this frame; the key waits for the next frame.
+        Assert.Equal(new[] { (TouchPhase.Began, 10f, 80f) }, input.touches.Select(t => (t.phase, t.position.x, t.position.y)));
+        Assert.Empty(input.keysDown);
+        input.Clear();
+        player.Feed(0.02, input, 100);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(input.touches).phase);
+        Assert.Contains(KeyCode.Space, input.keysDown);
+        input.Clear();
+        player.Feed(0.04, input, 100);
+        Assert.Contains(KeyCode.Space, input.keysUp);
+        Assert.Empty(input.touches);
+        input.Clear();
+        player.Feed(0.55, input, 100);
+        Assert.Equal(TouchPhase.Began, Assert.Single(input.touches).phase);
+        input.Clear();
+        player.Feed(0.65, input, 100);
+        var moved = Assert.Single(input.touches);
+        Assert.Equal((TouchPhase.Moved, 4f), (moved.phase, moved.deltaPosition.x));
+        input.Clear();
+        player.Feed(0.75, input, 100);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(input.touches).phase);
+        Assert.True(player.Done);
+    }
+}
