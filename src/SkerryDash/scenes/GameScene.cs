@@ -1,5 +1,6 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
+using SkerryDash.State;
 
 namespace SkerryDash.Scenes;
 
@@ -64,6 +65,8 @@ public static class GameScene
     public static GameSceneRefs Build(GameSceneOptions options)
     {
         var refs = new GameSceneRefs();
+        // The save document's object comes first: it loads the save before anything reads a record.
+        new GameObject("SaveData").AddComponent<SaveData>();
         var random = options.RoadSeed is int seed ? new Random(seed) : new Random();
 
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
