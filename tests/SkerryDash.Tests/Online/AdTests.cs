@@ -129,6 +129,29 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
+    public void Continue_on_the_result_screen_resumes_the_run_only_after_the_card_played_to_its_end()
+    {
+        using var g = new ServiceGame();
+        g.RunAndCrash();
+        int distance = SkerryDash.Drive.PlayData.currentDistance;
+
+        g.Host.Tap(g.S.ContinueButton);
+        g.Host.StepSeconds(2);
+        g.Host.Tap(StandInAds.Video!.closeButton!); // too early
+        Assert.True(g.S.ResultScreen.activeSelf);
+        Assert.True(g.S.ContinueButton.activeSelf);
+
+        g.Host.Tap(g.S.ContinueButton);
+        g.Host.StepSeconds(5.1f);
+        g.Host.Tap(StandInAds.Video!.closeButton!);
+        Assert.False(g.S.ResultScreen.activeSelf);
+        Assert.Equal(1, g.S.Result.continueCount);
+        g.Host.StepSeconds(3.2f);
+        Assert.Equal(SkerryDash.Drive.GameStatus.Start, g.Car.gStat);
+        Assert.True(SkerryDash.Drive.PlayData.currentDistance >= distance);
+    }
+
+    [Fact]
     public void Developer_mode_loads_the_published_test_units()
     {
         using (var g = new ServiceGame(dev: true))
