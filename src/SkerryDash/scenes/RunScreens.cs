@@ -84,8 +84,9 @@ public static class RunScreens
         // In-run pause button.
         var pause = new GameObject("Pause").AddComponent<PauseControl>();
         refs.Pause = pause;
-        // Below the banner band at the top (7 % of the height).
-        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(290, 490, 0), 20, pause.PauseBtnClicked, KeyCode.P);
+        // Clear of the banner (at the top, lower on letterboxed tall screens) and inside the width a
+        // tall screen shows of the 720 virtual pixels (the UI scales to the height).
+        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(235, 360, 0), 20, pause.PauseBtnClicked, KeyCode.P);
 
         BuildPausePopup(ui, pause, refs);
         BuildResultScreen(ui, refs);
@@ -262,11 +263,11 @@ public static class RunScreens
         var devPanel = dev.AddComponent<UIPanel>();
         devPanel.depth = 22; // under the result and pause screens, over the run
         var log = dev.AddComponent<DeviceLog>();
-        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-300, 490, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
-        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-300, 395, 0), 500, log.ShowLog, KeyCode.L);
+        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-235, 360, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
+        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-235, 265, 0), 500, log.ShowLog, KeyCode.L);
 
         var panel = new GameObject("LogPanel", dev.transform);
-        panel.transform.localPosition = new Vector3(0, 180, 0);
+        panel.transform.localPosition = new Vector3(0, 60, 0);
         var back = Sprite(panel.transform, "Back", White, Vector3.zero, 700, 320, 480);
         back.color = LogBack;
         var scrollObj = new GameObject("Scroll", panel.transform);
