@@ -98,6 +98,13 @@ internal sealed class DesktopHost
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             if (_o.BenchFrames != null) Raylib.SetTargetFPS(0);
+            else
+            {
+                // Vsync paces a real display; a virtual one (Xvfb) has none, so the loop also waits for the
+                // monitor's rate rather than spinning.
+                int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+            }
             var t0 = started.Elapsed.TotalSeconds;
             _audio = RaylibAudio.TryOpen(sounds);
             var t1 = started.Elapsed.TotalSeconds;
