@@ -1,0 +1,158 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Art;
+
+/// <summary>
+/// The pictures of the phone-service stand-ins (video and ad cards, banner, the service's screens) and
+/// of the start screen's service buttons and the small dialog. Cards are white so the widget's colour tints them.
+/// </summary>
+internal static class ServiceArt
+{
+    static readonly Color Ink = Color.FromBytes(33, 37, 48);
+    static readonly Color Paper = Color.FromBytes(252, 251, 246);
+    static readonly Color Green = Color.FromBytes(76, 196, 96);
+    static readonly Color GreenDark = Color.FromBytes(46, 150, 70);
+    static readonly Color Grey = Color.FromBytes(150, 156, 170);
+    static readonly Color GreyDark = Color.FromBytes(112, 118, 132);
+    static readonly Color Gold = Color.FromBytes(255, 196, 52);
+    static readonly Color Road = Color.FromBytes(54, 58, 66);
+
+    public static void Register(ArtBook book)
+    {
+        book.Add("sdk_card", 200, 200, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 28, Color.white));
+        book.Add("sdk_button", 300, 110, c => Pill(c, Green, GreenDark));
+        book.Add("sdk_close", 96, 96, PaintClose);
+        book.Add("sdk_banner", 640, 100, PaintBanner);
+        book.Add("svc_mini_card", 560, 380, c =>
+        {
+            c.FillRoundedRect(6, 10, c.Width - 12, c.Height - 14, 40, Ink.WithAlpha(0.25f));
+            c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 14, 40, Paper);
+        });
+        book.Add("svc_mini_ok", 220, 100, c => Pill(c, Green, GreenDark));
+        book.Add("svc_mini_no", 220, 100, c => Pill(c, Grey, GreyDark));
+        book.Add("svc_logo", 520, 150, PaintLogo);
+        book.Add("svc_leaderboard", 100, 100, PaintLeaderboard);
+        book.Add("svc_achievements", 100, 100, PaintTrophy);
+        book.Add("svc_review", 100, 100, PaintReview);
+        book.Add("svc_facebook", 100, 100, PaintFacebook);
+        book.Add("svc_twitter", 100, 100, PaintTwitter);
+        book.Add("svc_instagram", 100, 100, PaintInstagram);
+    }
+
+    static void Pill(Canvas c, Color top, Color bottom)
+    {
+        float r = c.Height / 2f - 4;
+        c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, r, bottom);
+        c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, r, top);
+    }
+
+    static void Disc(Canvas c, Color fill)
+    {
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        c.FillCircle(cx, cy + 3, c.Width / 2f - 3, Ink.WithAlpha(0.3f));
+        c.FillCircle(cx, cy, c.Width / 2f - 4, fill);
+    }
+
+    static void PaintClose(Canvas c)
+    {
+        Disc(c, Color.FromBytes(240, 240, 236));
+        float m = c.Width * 0.32f;
+        c.Line(m, m, c.Width - m, c.Height - m, 9, Ink);
+        c.Line(c.Width - m, m, m, c.Height - m, 9, Ink);
+    }
+
+    static void PaintBanner(Canvas c)
+    {
+        c.VerticalGradient(Color.FromBytes(255, 244, 200), Color.FromBytes(255, 222, 140));
+        c.FillRect(0, c.Height - 4, c.Width, 4, Color.FromBytes(200, 150, 40));
+        // The "Ad" badge at the left.
+        c.FillRoundedRect(10, c.Height * 0.25f, 44, c.Height * 0.5f, 8, Color.FromBytes(240, 170, 20));
+        c.FillRoundedRect(16, c.Height * 0.35f, 32, c.Height * 0.3f, 5, Color.white.WithAlpha(0.6f));
+    }
+
+    /// <summary>A dark plate with the zig-zag road and a little yellow car: the game's mark.</summary>
+    static void PaintLogo(Canvas c)
+    {
+        float w = c.Width, h = c.Height;
+        c.FillRoundedRect(4, 4, w - 8, h - 8, 40, Color.FromBytes(38, 150, 168));
+        c.StrokeCircle(60, h / 2, 36, 6, Paper.WithAlpha(0.5f));
+        float[] xs = { 110, 190, 190, 290, 290, 400, 400, 470 };
+        float[] ys = { h - 30, h - 30, 45, 45, h - 45, h - 45, 35, 35 };
+        for (int i = 0; i + 1 < xs.Length; i++) c.Line(xs[i], ys[i], xs[i + 1], ys[i + 1], 26, Road);
+        for (int i = 0; i + 1 < xs.Length; i++) c.Line(xs[i], ys[i], xs[i + 1], ys[i + 1], 3, Paper.WithAlpha(0.8f));
+        c.FillRoundedRect(450, 20, 34, 30, 8, Gold);
+        c.FillCircle(60, h / 2, 22, Gold);
+    }
+
+    static void PaintLeaderboard(Canvas c)
+    {
+        Disc(c, Color.FromBytes(74, 132, 236));
+        c.FillRect(24, 52, 16, 24, Paper);
+        c.FillRect(42, 34, 16, 42, Gold);
+        c.FillRect(60, 44, 16, 32, Paper);
+    }
+
+    static void PaintTrophy(Canvas c)
+    {
+        Disc(c, Color.FromBytes(150, 96, 220));
+        c.FillPolygon(Gold, 30, 26, 70, 26, 64, 52, 36, 52);
+        c.FillCircle(50, 50, 14, Gold);
+        c.FillRect(45, 58, 10, 10, Gold);
+        c.FillRoundedRect(34, 66, 32, 8, 3, Gold);
+        c.StrokeCircle(30, 36, 8, 4, Gold);
+        c.StrokeCircle(70, 36, 8, 4, Gold);
+    }
+
+    static void Star(Canvas c, float cx, float cy, float r, Color color)
+    {
+        var pts = new float[20];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float rr = i % 2 == 0 ? r : r * 0.45f;
+            pts[i * 2] = cx + MathF.Cos(a) * rr;
+            pts[i * 2 + 1] = cy + MathF.Sin(a) * rr;
+        }
+        c.FillPolygon(color, pts);
+    }
+
+    static void PaintReview(Canvas c)
+    {
+        Disc(c, Green);
+        Star(c, 50, 53, 30, Gold);
+    }
+
+    static void PaintFacebook(Canvas c)
+    {
+        Disc(c, Color.FromBytes(24, 119, 242));
+        // A lower-case f: the stem with its hook, and the bar.
+        c.Line(56, 78, 56, 40, 11, Color.white);
+        c.Line(56, 42, 60, 30, 11, Color.white);
+        c.Line(60, 30, 70, 27, 10, Color.white);
+        c.Line(44, 50, 68, 50, 9, Color.white);
+    }
+
+    static void PaintTwitter(Canvas c)
+    {
+        Disc(c, Color.FromBytes(29, 161, 242));
+        // A small bird: body, head, beak and tail.
+        c.FillEllipse(48, 56, 20, 13, Color.white);
+        c.FillCircle(64, 44, 9, Color.white);
+        c.FillPolygon(Color.white, 71, 40, 80, 38, 72, 47);
+        c.FillPolygon(Color.white, 30, 52, 22, 42, 36, 48);
+        c.FillPolygon(Color.white, 40, 50, 34, 30, 54, 46);
+    }
+
+    static void PaintInstagram(Canvas c)
+    {
+        Disc(c, Color.FromBytes(214, 41, 118));
+        c.FillRoundedRect(26, 26, 48, 48, 14, Color.FromBytes(250, 126, 30).WithAlpha(0.35f));
+        c.StrokeCircle(50, 50, 12, 6, Color.white);
+        c.FillCircle(65, 35, 4, Color.white);
+        // The rounded square's outline: four lines with round ends.
+        c.Line(34, 26, 66, 26, 6, Color.white);
+        c.Line(34, 74, 66, 74, 6, Color.white);
+        c.Line(26, 34, 26, 66, 6, Color.white);
+        c.Line(74, 34, 74, 66, 6, Color.white);
+    }
+}
