@@ -37,6 +37,7 @@ public sealed class ArtBook
         TestArt.Register(book);
         GameArt.Register(book);
         RunScreensArt.Register(book);
+        ServiceArt.Register(book);
         return book;
     }
 

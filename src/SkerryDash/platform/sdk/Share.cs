@@ -42,6 +42,7 @@ public sealed class NativeShare
     {
         var message = Message;
         Shared.Add(message);
+        Debug.Log("share sheet: " + message);
         bool copied = false;
         if (Clipboard != null)
         {
