@@ -130,8 +130,13 @@ public sealed class CarControl : Behaviour
         if (heading == 180) GameOver();
     }
 
+    // While paused (and until the resume countdown ends) the game is frozen; a turn then would swing the
+    // car round on the spot, so taps and turn keys wait for the run to go on.
+    static bool Paused => PauseControl.current?.nowPause ?? false;
+
     public void RightBtnPress()
     {
+        if (Paused) return;
         if (gStat == GameStatus.Start)
         {
             if (leftBtnClicked) return;
@@ -151,6 +156,7 @@ public sealed class CarControl : Behaviour
 
     public void LeftBtnPress()
     {
+        if (Paused) return;
         if (gStat == GameStatus.Start)
         {
             if (rightBtnClicked) return;

@@ -38,6 +38,9 @@ public static class GameScene
     public const float TileSize = 2f, WallThickness = 0.2f, RoadTriggerSize = 0.4f;
     public static readonly Vector2 CarTriggerSize = new(0.6f, 0.9f);
     public const float CameraSize = 8f;
+    // The UI scales with the window's height: turn buttons stay inside the width of a 0.45 window.
+    const float TurnButtonX = 165;
+    const int TurnButtonSize = 220;
     public static readonly Color FrontColor = Color.FromBytes(38, 150, 168);   // sea green-blue
     public static readonly Color ReverseColor = Color.FromBytes(232, 120, 72); // sunset orange
     static readonly Color TextDark = Color.FromBytes(33, 37, 48);
@@ -131,9 +134,9 @@ public static class GameScene
         car.RandomBtnObject = refs.StartButtons;
 
         // In-run objects.
-        refs.RightButton = PressButton(ui.transform, "RightButton", BtnRight, new Vector3(200, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
-        refs.LeftButton = PressButton(ui.transform, "LeftButton", BtnLeft, new Vector3(-200, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
-        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 540, 0), 88, TextLight, 500);
+        refs.RightButton = PressButton(ui.transform, "RightButton", BtnRight, new Vector3(TurnButtonX, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
+        refs.LeftButton = PressButton(ui.transform, "LeftButton", BtnLeft, new Vector3(-TurnButtonX, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
+        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 450, 0), 88, TextLight, 500);
         distance.effect = LabelEffect.Outline; distance.effectColor = TextDark; distance.bold = true;
         car.DistanceLabel = distance;
 
@@ -144,8 +147,8 @@ public static class GameScene
         // Tutorial.
         car.ForwardTextObject = CaptionBox(ui.transform, "ForwardText", "FORWARD\nthe arrows turn the way they point");
         car.ReverseTextObject = CaptionBox(ui.transform, "ReverseText", "REVERSE\nthe arrows are swapped!");
-        car.RightBtnIndicator = IndicatorAt(ui.transform, "RightIndicator", new Vector3(200, -250, 0));
-        car.LeftBtnIndicator = IndicatorAt(ui.transform, "LeftIndicator", new Vector3(-200, -250, 0));
+        car.RightBtnIndicator = IndicatorAt(ui.transform, "RightIndicator", new Vector3(TurnButtonX, -260, 0));
+        car.LeftBtnIndicator = IndicatorAt(ui.transform, "LeftIndicator", new Vector3(-TurnButtonX, -260, 0));
         var endBtn = Button(ui.transform, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), car.TutorialEndBtnClicked, 40, KeyCode.Space, KeyCode.Return);
         Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400).depth = 41;
         car.TutorialEndBtn = endBtn;
@@ -289,7 +292,7 @@ public static class GameScene
         var obj = new GameObject(name, parent);
         obj.transform.localPosition = pos;
         var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = sprite.width; s.height = sprite.height; s.depth = 20;
+        s.sprite = sprite; s.width = TurnButtonSize; s.height = TurnButtonSize; s.depth = 20;
         var b = obj.AddComponent<UIButton>();
         b.keyBindings = keys;
         EventDelegate.Add(b.onPress, onPress);

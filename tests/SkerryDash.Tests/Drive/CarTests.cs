@@ -164,4 +164,19 @@ public class CarTests
         g.Host.Step(3);
         Assert.Equal(metres + 1, g.Car.tempDistance);
     }
+
+    [Fact]
+    public void Taps_wait_while_the_game_is_paused()
+    {
+        using var g = new Game();
+        g.Start();
+        Offroad(g);
+        PauseControl.current!.PauseBtnClicked();
+        g.Host.PressKey(KeyCode.RightArrow);
+        g.Car.LeftBtnPress();
+        g.Host.Step(3);
+        Assert.Equal(0f, g.CarT.rotationZ);
+        Assert.False(g.Car.rightBtnClicked || g.Car.leftBtnClicked);
+        Assert.Equal(GameStatus.Start, g.Car.gStat);
+    }
 }
