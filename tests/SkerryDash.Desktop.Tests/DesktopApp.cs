@@ -43,13 +43,13 @@ public static class DesktopApp
     }
 
     /// <summary>Runs the executable with <paramref name="args"/>; <paramref name="display"/> sets DISPLAY (null: unset).</summary>
-    public static Task<AppRun> RunAsync(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? workDir = null)
+    public static Task<AppRun> RunAsync(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? workDir = null, IReadOnlyDictionary<string, string>? env = null)
     {
         var cmd = Command.Value.Concat(args).ToArray();
-        return Run(cmd, display, timeout ?? TimeSpan.FromSeconds(60), workDir, setDisplay: true);
+        return Run(cmd, display, timeout ?? TimeSpan.FromSeconds(60), workDir, setDisplay: true, env);
     }
 
-    static async Task<AppRun> Run(string[] cmd, string? display, TimeSpan timeout, string? workDir, bool setDisplay = false)
+    static async Task<AppRun> Run(string[] cmd, string? display, TimeSpan timeout, string? workDir, bool setDisplay = false, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(cmd[0])
         {
@@ -61,6 +61,7 @@ public static class DesktopApp
             StandardErrorEncoding = Encoding.UTF8,
         };
         foreach (var a in cmd.Skip(1)) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         if (setDisplay)
         {
             if (display != null) psi.Environment["DISPLAY"] = display;

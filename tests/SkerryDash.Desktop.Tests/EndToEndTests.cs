@@ -61,6 +61,10 @@ public class EndToEndTests
             Assert.Contains("art: no painter for sprite 'no-such-sprite'", run.Stderr);
             Assert.Single(Regex.Matches(run.Stderr, "no painter for sprite"));
             Assert.Matches(@"startup: first frame presented \d+\.\d+ s", run.Stdout);
+            // Atlases are built for the first frame and grow when the button's label brings new digits: a
+            // handful of builds in ~120 frames, not one a frame.
+            int builds = Regex.Matches(run.Stdout, "fonts: atlas ").Count;
+            Assert.InRange(builds, 1, 20);
 
             var png = Png.Decode(File.ReadAllBytes(shot));
             Assert.Equal((w, h), (png.Width, png.Height));
@@ -138,6 +142,53 @@ public class EndToEndTests
             }
         return (red, green, blue);
     }
+
+    /// <summary>
+    /// Fewer fonts than the texts need: a Latin face only leaves CJK characters out after one warning; no
+    /// font at all falls back to the built-in font after one warning. Either way the run ends normally.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("latin-only", "no system font has U+")]
+    [InlineData("none", "no system font found through fontconfig; using the built-in font")]
+    public async Task MissingFontsCostOneWarning(string fonts, string warning)
+    {
+        var display = VirtualDisplay.Get();
+        var dir = TempDir();
+        try
+        {
+            string fontDir = fonts == "none" ? Path.Combine(dir, "no-fonts") : Path.Combine(dir, "fonts");
+            Directory.CreateDirectory(fontDir);
+            if (fonts == "latin-only")
+            {
+                var latin = FontFinderFaces().FirstOrDefault(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && f.Contains("DejaVuSans.ttf"))
+                    ?? FontFinderFaces().FirstOrDefault(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
+                if (latin == null)
+                {
+                    Console.WriteLine("skipped: no .ttf font on this machine to build a Latin-only font set");
+                    return;
+                }
+                File.Copy(latin, Path.Combine(fontDir, Path.GetFileName(latin)));
+            }
+            var conf = Path.Combine(dir, "fonts.conf");
+            File.WriteAllText(conf, $"<?xml version=\"1.0\"?><fontconfig><dir>{fontDir}</dir><cachedir>{Path.Combine(dir, "cache")}</cachedir></fontconfig>");
+            var shot = Path.Combine(dir, "shot.png");
+            var run = await DesktopApp.RunAsync(new[] { "--test-scene", "--data-dir", Path.Combine(dir, "data"), "--exit-after", "1", "--screenshot", shot },
+                display, env: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Single(Regex.Matches(run.Stderr, Regex.Escape(warning)));
+            Assert.Single(Regex.Matches(run.Stderr, "fonts: "));
+            // The Latin row still shows its text.
+            var png = Png.Decode(File.ReadAllBytes(shot));
+            var latinRow = TestScene.Rows[0];
+            Assert.True(Ink(png, latinRow.Y, png.Height / 1280f).fraction > 0.01, "the Latin row is empty");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static IEnumerable<string> FontFinderFaces() => SkerryDash.Desktop.Text.FontFinder.ListFaces().Select(f => f.File).Distinct();
 
     [DisplayFact]
     public async Task GameSceneRunsAndPrintsTheSummaryLine()

@@ -115,6 +115,8 @@ internal sealed unsafe class FontBook : IDisposable
     public void Attach()
     {
         _builtIn = Raylib.GetFontDefault();
+        // A pixel font: scaled by whole steps it stays sharp only without filtering.
+        if (_useBuiltIn) Raylib.SetTextureFilter(_builtIn.Texture, TextureFilter.Point);
     }
 
     /// <summary>Makes sure the atlases will cover every code point of <paramref name="text"/>.</summary>
@@ -179,13 +181,13 @@ internal sealed unsafe class FontBook : IDisposable
         return true;
     }
 
-    static Glyph Make(Font font, int gi)
+    static Glyph Make(Font font, int gi, float extraAdvance = 0)
     {
         var rec = font.Recs[gi];
         var info = font.Glyphs[gi];
         float pad = font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        float adv = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+        float adv = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) + extraAdvance;
         return new Glyph(font.Texture, src, info.OffsetX - pad, info.OffsetY - pad, adv, font.BaseSize, rec.Width > 0 && rec.Height > 0);
     }
 
@@ -196,7 +198,8 @@ internal sealed unsafe class FontBook : IDisposable
         int gi = Raylib.GetGlyphIndex(_builtIn, cp);
         // The built-in font maps what it lacks to '?': only draw what it really has.
         if (_builtIn.Glyphs[gi].Value != cp) gi = Raylib.GetGlyphIndex(_builtIn, '?');
-        glyph = Make(_builtIn, gi);
+        // Its glyphs carry no advance: one pixel of the 10-pixel design between letters, as raylib spaces it.
+        glyph = Make(_builtIn, gi, 1);
         return true;
     }
 
@@ -248,6 +251,7 @@ internal sealed unsafe class FontBook : IDisposable
         for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
         atlas.Version = face.Version;
         AtlasBuilds++;
+        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px: {cps.Length} code points");
     }
 
     public void Dispose()
