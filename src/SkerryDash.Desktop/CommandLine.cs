@@ -52,7 +52,7 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
         var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable).", HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
         var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };
-        var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames with vsync off, then N frames of a bare raylib loop drawing the same, print the figures and exit.", HelpName = "N" };
+        var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames of the scene with vsync off against N frames of a bare raylib loop drawing the same quads and texts (in alternating blocks), print the figures and exit.", HelpName = "N" };
 
         var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game.")
         {
