@@ -67,6 +67,9 @@ internal sealed class DesktopHost
         return list.ToArray();
     }
 
+    /// <summary>The frame rate the game's frame counts are made for.</summary>
+    public const int GameFrameRate = 60;
+
     public int Run()
     {
         var started = Stopwatch.StartNew();
@@ -100,10 +103,11 @@ internal sealed class DesktopHost
             if (_o.BenchFrames != null) Raylib.SetTargetFPS(0);
             else
             {
-                // Vsync paces a real display; a virtual one (Xvfb) has none, so the loop also waits for the
-                // monitor's rate rather than spinning.
+                // The game counts in frames (a metre every third frame, the tutorial's corner check nine
+                // frames in), tuned for 60 per second: a faster monitor or a virtual display without vsync
+                // must not speed it up.
                 int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-                Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+                Raylib.SetTargetFPS(hz is >= 30 and < 60 ? hz : GameFrameRate);
             }
             var t0 = started.Elapsed.TotalSeconds;
             _audio = RaylibAudio.TryOpen(sounds);
