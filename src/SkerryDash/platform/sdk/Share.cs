@@ -52,7 +52,8 @@ public sealed class NativeShare
                 Debug.LogWarning("share: the clipboard refused the text: " + e.Message);
             }
         }
-        Confirm((copied ? "Copied to the clipboard:" : "Shared:") + "\n" + message.Replace(" http", "\nhttp"));
+        // One piece a line: labels do not wrap, and a store address is long.
+        Confirm((copied ? "Copied to the clipboard:" : "Shared:") + "\n" + message.Replace(" http", "\nhttp").Replace("?", "\n?"));
     }
 
     static void Confirm(string text)
@@ -66,9 +67,9 @@ public sealed class NativeShare
             _toast.AddComponent<UIPanel>().depth = StandInUI.TopDepth + 40;
             _toast.transform.localPosition = new Vector3(0, -130, 0);
             var back = _toast.AddComponent<UISprite>();
-            back.sprite = StandInUI.Card; back.width = 660; back.height = 240; back.color = new Color(0.1f, 0.12f, 0.16f, 0.92f);
-            _toastLabel = StandInUI.Label(_toast.transform, "Text", "", Vector3.zero, 34, 620, 1, Color.white);
-            _toastLabel.height = 220;
+            back.sprite = StandInUI.Card; back.width = 680; back.height = 260; back.color = new Color(0.1f, 0.12f, 0.16f, 0.92f);
+            _toastLabel = StandInUI.Label(_toast.transform, "Text", "", Vector3.zero, 30, 660, 1, Color.white);
+            _toastLabel.height = 240;
             _toast.AddComponent<ShareConfirmation>();
         }
         _toastLabel!.text = text;
