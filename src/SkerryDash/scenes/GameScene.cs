@@ -302,7 +302,7 @@ public static class GameScene
     static GameObject CaptionBox(Transform parent, string name, string text)
     {
         var obj = new GameObject(name, parent);
-        obj.transform.localPosition = new Vector3(0, 300, 0);
+        obj.transform.localPosition = new Vector3(0, 220, 0);
         var s = obj.AddComponent<UISprite>();
         s.sprite = Caption; s.width = Caption.width; s.height = Caption.height; s.depth = 15; s.alpha = 0.9f;
         var l = Label(obj.transform, "Text", text, Vector3.zero, 40, TextDark, 600);
