@@ -50,6 +50,9 @@ public sealed class CarControl : Behaviour
 
     static readonly WaitForSecondsRealtime OneRealSecond = new(1);
 
+    Action? _changeDirection;
+    Action ChangeDirectionCall => _changeDirection ??= ChangeDirection; // one delegate, not one per tap
+
     public override void Awake() => current = this;
 
     public override void Start() => PrepareStart();
@@ -141,7 +144,7 @@ public sealed class CarControl : Behaviour
         {
             if (leftBtnClicked) return;
             rightBtnClicked = true;
-            Invoke(ChangeDirection, FlipDelay);
+            Invoke(ChangeDirectionCall, FlipDelay);
         }
         else if (gStat == GameStatus.Tutorial)
         {
@@ -149,7 +152,7 @@ public sealed class CarControl : Behaviour
             Time.timeScale = 1;
             if (leftBtnClicked) return;
             rightBtnClicked = true;
-            Invoke(ChangeDirection, FlipDelay);
+            Invoke(ChangeDirectionCall, FlipDelay);
             CountTutorialTurn();
         }
     }
@@ -161,7 +164,7 @@ public sealed class CarControl : Behaviour
         {
             if (rightBtnClicked) return;
             leftBtnClicked = true;
-            Invoke(ChangeDirection, FlipDelay);
+            Invoke(ChangeDirectionCall, FlipDelay);
         }
         else if (gStat == GameStatus.Tutorial)
         {
@@ -170,7 +173,7 @@ public sealed class CarControl : Behaviour
             if (!rightBtnClicked)
             {
                 leftBtnClicked = true;
-                Invoke(ChangeDirection, FlipDelay);
+                Invoke(ChangeDirectionCall, FlipDelay);
             }
             CountTutorialTurn();
         }

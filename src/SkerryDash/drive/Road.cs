@@ -98,6 +98,7 @@ public sealed class RoadGenerator : Behaviour
     public Random random = Random.Shared;
 
     // Tile names are fixed texts, so laying a stretch allocates nothing once the index names exist.
+    static readonly string[] DirectionLines = Enum.GetNames<TileDirection>().Select(n => "direction " + n).ToArray();
     static readonly string[] IndexNames = Enumerable.Range(0, 256).Select(i => i.ToString()).ToArray();
 
     public void MakeTiles()
@@ -156,7 +157,7 @@ public sealed class RoadGenerator : Behaviour
 
     public void makeLastLine(TileDirection dir)
     {
-        Debug.Log("direction " + dir);
+        Debug.Log(DirectionLines[(int)dir]);
         if (dir == TileDirection.forward)
         {
             foreach (var t in LastTiles) t.gameObject.SetActive(false);
