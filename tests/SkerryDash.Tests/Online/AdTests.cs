@@ -152,6 +152,23 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
+    public void Keys_do_not_reach_the_result_screen_behind_the_card_and_the_back_key_closes_it_unpaid()
+    {
+        using var g = new ServiceGame();
+        g.RunAndCrash();
+        var paid = new List<int>();
+        Ask(g, paid);
+        g.Host.PressKey(KeyCode.R); // the result screen's restart key
+        Assert.Equal(SkerryDash.Drive.GameStatus.Result, g.Car.gStat);
+        g.Host.StepSeconds(5.1f);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.Null(StandInAds.Video);
+        Assert.Single(paid); // at its end the back key closes it like the close button
+        g.Host.PressKey(KeyCode.R);
+        Assert.Equal(SkerryDash.Drive.GameStatus.Ready, g.Car.gStat);
+    }
+
+    [Fact]
     public void Developer_mode_loads_the_published_test_units()
     {
         using (var g = new ServiceGame(dev: true))

@@ -144,6 +144,21 @@ public sealed class PopUpMiniTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_service_screen_without_asking_to_quit()
+    {
+        using var g = new ServiceGame();
+        g.Host.Tap(g.Svc.LeaderboardButton);
+        Assert.True(LocalGameService.ScreenShowing);
+        g.Host.PressKey(KeyCode.Space); // the start key does nothing behind the screen
+        Assert.Equal(GameStatus.Ready, g.Car.gStat);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.False(LocalGameService.ScreenShowing);
+        Assert.False(g.Svc.PopUpObject.activeSelf);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.True(g.Svc.PopUpObject.activeSelf);
+    }
+
+    [Fact]
     public void The_back_key_during_a_run_or_on_the_result_screen_asks_nothing()
     {
         using var g = new ServiceGame();

@@ -111,7 +111,7 @@ public sealed class StandInVideo : Behaviour
         _count = StandInUI.Label(t, "Countdown", "", new Vector3(0, 90, 0), 220, 500, 2, Color.white);
         _hint = StandInUI.Label(t, "Hint", "watch to the end to continue", new Vector3(0, -160, 0), 36, 580, 2, Color.FromBytes(200, 210, 235));
         var close = StandInUI.Button(t, "CloseButton", StandInUI.CloseSprite, "", new Vector3(250, 500, 0), 96, 96, 3, Close);
-        close.keyBindings = new[] { KeyCode.X };
+        StandInUI.BackKeyCloses(close, KeyCode.X);
         closeButton = close.gameObject;
         _closeText = StandInUI.Label(t, "CloseHint", "close early: no reward", new Vector3(0, -480, 0), 34, 600, 2, Color.FromBytes(170, 176, 190));
         Refresh();
@@ -180,7 +180,7 @@ public sealed class StandInCard : Behaviour
             StandInUI.Label(t, "Title", "ADVERTISEMENT", new Vector3(0, 380, 0), 52, 600, 2, StandInUI.Ink);
             StandInUI.Label(t, "Body", "Interstitial\nstand-in", new Vector3(0, 60, 0), 64, 600, 2, StandInUI.Ink);
             var close = StandInUI.Button(t, "CloseButton", StandInUI.CloseSprite, "", new Vector3(250, 540, 0), 96, 96, 3, c.Close);
-            close.keyBindings = new[] { KeyCode.X };
+            StandInUI.BackKeyCloses(close, KeyCode.X);
             c.closeButton = close.gameObject;
         }
         StandInAds.Interstitial = c;

@@ -339,7 +339,7 @@ public static class LocalGameService
         for (int i = 0; i < screen.Lines.Count && i < 12; i++)
             StandInUI.Label(t, "Line" + i, screen.Lines[i], new Vector3(0, 260 - i * 64, 0), 40, 620, 2, StandInUI.Ink);
         var close = StandInUI.Button(t, "CloseButton", StandInUI.ButtonSprite, "CLOSE", new Vector3(0, -400, 0), 300, 110, 3, () => overlay.SetActive(false));
-        close.keyBindings = new[] { KeyCode.X };
+        StandInUI.BackKeyCloses(close, KeyCode.X);
         ScreenCloseButton = close.gameObject;
     }
 

@@ -64,7 +64,18 @@ public static class StandInUI
         var back = obj.AddComponent<UISprite>();
         back.sprite = White; back.color = dim; back.width = root.virtualWidth * 2; back.height = root.virtualHeight * 2; back.depth = 0;
         obj.AddComponent<UIButton>(); // blocks the game's buttons behind the overlay
+        obj.AddComponent<ModalOverlay>();
         return obj;
+    }
+
+    /// <summary>
+    /// Makes the back key close what <paramref name="button"/> closes, as a phone's back key closes an SDK's
+    /// screen: the key is taken from the frame when it goes down, so the game does not also act on it.
+    /// </summary>
+    public static void BackKeyCloses(UIButton button, params KeyCode[] more)
+    {
+        button.keyBindings = more.Append(KeyCode.Escape).ToArray();
+        EventDelegate.Add(button.onPress, () => World.Current?.input.keysDown.Remove(KeyCode.Escape));
     }
 
     public static UISprite Box(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth, Color color)
@@ -96,4 +107,31 @@ public static class StandInUI
 
     /// <summary>True when a stand-in's cached piece belongs to the running world and can be shown again.</summary>
     public static bool Usable(GameObject? obj) => obj != null && obj.world == World.Current && obj.world != null;
+}
+
+/// <summary>
+/// While a stand-in's full-screen piece is up, the keys bound to the game's buttons behind it do nothing,
+/// as nothing behind an SDK's screen can be pressed on a phone.
+/// </summary>
+public sealed class ModalOverlay : Behaviour
+{
+    readonly List<UIButton> _blocked = new();
+
+    public override void OnEnable()
+    {
+        var world = gameObject.world;
+        if (world == null) return;
+        foreach (var b in world.touch.buttons.ToArray())
+        {
+            if (!b.isEnabled || b.keyBindings.Length == 0 || b.transform.IsChildOf(transform)) continue;
+            b.isEnabled = false;
+            _blocked.Add(b);
+        }
+    }
+
+    public override void OnDisable()
+    {
+        foreach (var b in _blocked) b.isEnabled = true;
+        _blocked.Clear();
+    }
 }
