@@ -170,6 +170,7 @@ public static class ServiceObjects
         var dim = Sprite(popup.transform, "Dim", White, Vector3.zero, 2000, 1280, 0);
         dim.color = Dim;
         dim.gameObject.AddComponent<UIButton>(); // touches behind the dialog are swallowed
+        popup.AddComponent<ModalOverlay>(); // and the keys of the buttons behind it
 
         var card = new GameObject("Card", popup.transform);
         card.transform.localPosition = new Vector3(0, 60, 0);

@@ -135,6 +135,8 @@ public sealed class PopUpMiniTests
     {
         using var g = new ServiceGame();
         g.Host.PressKey(KeyCode.Escape);
+        g.Host.PressKey(KeyCode.Space); // the start key does nothing behind the dialog
+        Assert.Equal(GameStatus.Ready, g.Car.gStat);
         g.Host.Tap(g.Svc.MiniNoButton);
         g.Host.StepSeconds(0.2f);
         Assert.True(g.Svc.PopUpObject.activeSelf);
