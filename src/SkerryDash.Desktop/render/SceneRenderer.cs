@@ -358,7 +358,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
         if (label.effect != LabelEffect.None)
         {
-            float d = MathF.Max(1, MathF.Round(s * (label.effect == LabelEffect.Outline ? 1.5f : 2f)));
+            // The effect grows with the text so a big title keeps a visible edge.
+            float d = MathF.Max(1, MathF.Round(px * (label.effect == LabelEffect.Outline ? 0.04f : 0.05f)));
             var ec = label.effectColor;
             if (label.effect == LabelEffect.Shadow)
                 DrawLayout(l, px, size, left + d, top + d, boxW, label.alignment, ec, alpha, true, ec);
@@ -368,6 +369,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawLayout(l, px, size, left + d, top, boxW, label.alignment, ec, alpha, true, ec);
                 DrawLayout(l, px, size, left, top - d, boxW, label.alignment, ec, alpha, true, ec);
                 DrawLayout(l, px, size, left, top + d, boxW, label.alignment, ec, alpha, true, ec);
+                if (d >= 2)
+                {
+                    float e = MathF.Round(d * 0.7f);
+                    DrawLayout(l, px, size, left - e, top - e, boxW, label.alignment, ec, alpha, true, ec);
+                    DrawLayout(l, px, size, left + e, top - e, boxW, label.alignment, ec, alpha, true, ec);
+                    DrawLayout(l, px, size, left - e, top + e, boxW, label.alignment, ec, alpha, true, ec);
+                    DrawLayout(l, px, size, left + e, top + e, boxW, label.alignment, ec, alpha, true, ec);
+                }
             }
         }
         DrawLayout(l, px, size, left, top, boxW, label.alignment, label.color, alpha, true, null);
