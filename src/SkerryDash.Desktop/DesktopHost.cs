@@ -250,7 +250,10 @@ internal sealed class DesktopHost
         ReadKeys(input);
         script?.Feed(elapsed, input, Screen.height);
         long t0 = Stopwatch.GetTimestamp();
-        _world.Frame(dt);
+        // A fault in one callback must not close the player's game (and lose what was not saved yet):
+        // the rest of the frame is skipped, the fault logged once, and the game goes on.
+        try { _world.Frame(dt); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
         _audio?.Tick();
         long t1 = Stopwatch.GetTimestamp();
         _renderer.RenderTargets(_world);
@@ -259,8 +262,17 @@ internal sealed class DesktopHost
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        _world.EndFrame();
+        try { _world.EndFrame(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
         FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
+    }
+
+    readonly HashSet<string> _faultsSeen = new();
+
+    void ReportFrameFault(Exception e)
+    {
+        var key = e.GetType().FullName + ": " + e.Message;
+        if (_faultsSeen.Count < 64 && _faultsSeen.Add(key)) Debug.LogError("frame fault (the game goes on): " + e);
     }
 
     void HandleWindowKeys()
