@@ -375,7 +375,7 @@ public static class LocalGameService
         {
             Debug.LogWarning($"game service: cannot read {path} ({e.Message}); starting empty");
         }
-        // Keep the unreadable file for inspection instead of writing over it.
+        // Keep the unreadable file aside instead of writing over it.
         try { if (File.Exists(path)) File.Copy(path, path + ".bad", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return new JsonObject();
     }
