@@ -158,6 +158,7 @@ internal sealed class DesktopHost
     void NewWorld()
     {
         _world = new World();
+        ServicesHost.Install();
         Application.platform = _o.Platform;
         Application.systemLanguage = _o.Language;
         Directory.CreateDirectory(_o.DataDir);

@@ -330,12 +330,7 @@ public sealed class CarControl : Behaviour
 
     IEnumerator ContinueCountdown()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            TimerLabel.text = CountdownText(3 - i);
-            AudioSourcePool.AudioPlay(SfxEffect.timer);
-            yield return OneRealSecond;
-        }
+        yield return CountDown();
         TimerLabel.text = "0";
         TimerLabel.gameObject.SetActive(false);
         gStat = GameStatus.Start;
@@ -350,17 +345,23 @@ public sealed class CarControl : Behaviour
 
     IEnumerator ResumeCountdown()
     {
+        yield return CountDown();
+        TimerLabel.text = "0";
+        TimerLabel.gameObject.SetActive(false);
+        AudioSourcePool.AudioPlay(SfxEffect.start);
+        Time.timeScale = 1;
+        if (PauseControl.current != null) PauseControl.current.nowPause = false;
+    }
+
+    /// <summary>"3", "2", "1", each with the timer sound and one second of real time.</summary>
+    IEnumerator CountDown()
+    {
         for (int i = 0; i < 3; i++)
         {
             TimerLabel.text = CountdownText(3 - i);
             AudioSourcePool.AudioPlay(SfxEffect.timer);
             yield return OneRealSecond;
         }
-        TimerLabel.text = "0";
-        TimerLabel.gameObject.SetActive(false);
-        AudioSourcePool.AudioPlay(SfxEffect.start);
-        Time.timeScale = 1;
-        if (PauseControl.current != null) PauseControl.current.nowPause = false;
     }
 
     static string CountdownText(int n) => n switch { 3 => "3", 2 => "2", 1 => "1", _ => n.ToString() };
