@@ -2,6 +2,8 @@ using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.State;
 
+using static SkerryDash.Scenes.SceneUi;
+
 namespace SkerryDash.Scenes;
 
 /// <summary>What the command line hands to the game scene.</summary>
@@ -116,9 +118,9 @@ public static class GameScene
         car.bDriver = DriverBack;
 
         // Start screen.
-        var title = Label(ui.transform, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700);
+        var title = Label(ui.transform, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700, 10);
         title.effect = LabelEffect.Outline; title.effectColor = TextDark; title.bold = true;
-        var subtitle = Label(ui.transform, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700);
+        var subtitle = Label(ui.transform, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700, 10);
         subtitle.effect = LabelEffect.Shadow; subtitle.effectColor = TextDark;
         car.GameViewObject = new[] { title.gameObject, subtitle.gameObject };
 
@@ -127,8 +129,8 @@ public static class GameScene
         refs.StartButtons = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var b = Button(ui.transform, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), car.StartBtnClicked, 30, KeyCode.Space, KeyCode.Return);
-            Label(b.transform, "Text", startTexts[i], Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width).depth = 31;
+            var b = Button(ui.transform, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), 30, car.StartBtnClicked, KeyCode.Space, KeyCode.Return);
+            Label(b.transform, "Text", startTexts[i], Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width, 31);
             refs.StartButtons[i] = b;
         }
         car.RandomBtnObject = refs.StartButtons;
@@ -136,12 +138,12 @@ public static class GameScene
         // In-run objects.
         refs.RightButton = PressButton(ui.transform, "RightButton", BtnRight, new Vector3(TurnButtonX, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
         refs.LeftButton = PressButton(ui.transform, "LeftButton", BtnLeft, new Vector3(-TurnButtonX, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
-        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 450, 0), 88, TextLight, 500);
+        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 450, 0), 88, TextLight, 500, 10);
         distance.effect = LabelEffect.Outline; distance.effectColor = TextDark; distance.bold = true;
         car.DistanceLabel = distance;
 
-        var timer = Label(ui.transform, "TimerLabel", "3", new Vector3(0, 120, 0), 220, TextLight, 400);
-        timer.effect = LabelEffect.Outline; timer.effectColor = TextDark; timer.bold = true; timer.depth = 60;
+        var timer = Label(ui.transform, "TimerLabel", "3", new Vector3(0, 120, 0), 220, TextLight, 400, 60);
+        timer.effect = LabelEffect.Outline; timer.effectColor = TextDark; timer.bold = true;
         car.TimerLabel = timer;
 
         // Tutorial.
@@ -149,8 +151,8 @@ public static class GameScene
         car.ReverseTextObject = CaptionBox(ui.transform, "ReverseText", "REVERSE\nthe arrows are swapped!");
         car.RightBtnIndicator = IndicatorAt(ui.transform, "RightIndicator", new Vector3(TurnButtonX, -260, 0));
         car.LeftBtnIndicator = IndicatorAt(ui.transform, "LeftIndicator", new Vector3(-TurnButtonX, -260, 0));
-        var endBtn = Button(ui.transform, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), car.TutorialEndBtnClicked, 40, KeyCode.Space, KeyCode.Return);
-        Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400).depth = 41;
+        var endBtn = Button(ui.transform, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), 40, car.TutorialEndBtnClicked, KeyCode.Space, KeyCode.Return);
+        Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400, 41);
         car.TutorialEndBtn = endBtn;
         refs.TutorialEndButton = endBtn;
 
@@ -266,27 +268,6 @@ public static class GameScene
         }
     }
 
-    static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, Color color, int width)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var l = obj.AddComponent<UILabel>();
-        l.text = text; l.fontSize = size; l.color = color; l.width = width; l.height = (int)(size * 1.3f); l.depth = 10;
-        return l;
-    }
-
-    static GameObject Button(Transform parent, string name, Sprite sprite, Vector3 pos, Action onClick, int depth, params KeyCode[] keys)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = sprite.width; s.height = sprite.height; s.depth = depth;
-        var b = obj.AddComponent<UIButton>();
-        b.keyBindings = keys;
-        EventDelegate.Add(b.onClick, onClick);
-        return obj;
-    }
-
     static GameObject PressButton(Transform parent, string name, Sprite sprite, Vector3 pos, Action onPress, params KeyCode[] keys)
     {
         var obj = new GameObject(name, parent);
@@ -305,8 +286,8 @@ public static class GameScene
         obj.transform.localPosition = new Vector3(0, 220, 0);
         var s = obj.AddComponent<UISprite>();
         s.sprite = Caption; s.width = Caption.width; s.height = Caption.height; s.depth = 15; s.alpha = 0.9f;
-        var l = Label(obj.transform, "Text", text, Vector3.zero, 40, TextDark, 600);
-        l.depth = 16; l.height = 130;
+        var l = Label(obj.transform, "Text", text, Vector3.zero, 40, TextDark, 600, 16);
+        l.height = 130;
         return obj;
     }
 

@@ -4,6 +4,8 @@ using SkerryDash.Online;
 using SkerryDash.Platform;
 using SkerryDash.Services;
 
+using static SkerryDash.Scenes.SceneUi;
+
 namespace SkerryDash.Scenes;
 
 /// <summary>What the run screens hand back to the game scene (and to tests and hosts).</summary>
@@ -285,30 +287,4 @@ public static class RunScreens
         root.DevLog = dev;
     }
 
-    static UISprite Sprite(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = w; s.height = h; s.depth = depth;
-        return s;
-    }
-
-    static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, Color color, int width, int depth)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var l = obj.AddComponent<UILabel>();
-        l.text = text; l.fontSize = size; l.color = color; l.width = width; l.height = (int)(size * 1.3f); l.depth = depth;
-        return l;
-    }
-
-    static GameObject Button(Transform parent, string name, Sprite sprite, Vector3 pos, int depth, Action onClick, params KeyCode[] keys)
-    {
-        var s = Sprite(parent, name, sprite, pos, sprite.width, sprite.height, depth);
-        var b = s.gameObject.AddComponent<UIButton>();
-        b.keyBindings = keys;
-        EventDelegate.Add(b.onClick, onClick);
-        return s.gameObject;
-    }
 }

@@ -3,6 +3,8 @@ using SkerryDash.Online;
 using SkerryDash.Platform;
 using SkerryDash.UI;
 
+using static SkerryDash.Scenes.SceneUi;
+
 namespace SkerryDash.Scenes;
 
 /// <summary>
@@ -202,23 +204,6 @@ public static class ServiceObjects
         return s.gameObject;
     }
 
-    static UISprite Sprite(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = w; s.height = h; s.depth = depth;
-        return s;
-    }
-
-    static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, Color color, int width, int depth)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var l = obj.AddComponent<UILabel>();
-        l.text = text; l.fontSize = size; l.color = color; l.width = width; l.height = (int)(size * 1.3f); l.depth = depth;
-        return l;
-    }
 }
 
 /// <summary>Shows its object's children only on the start screen (the car waiting in Ready).</summary>
