@@ -7,13 +7,13 @@ namespace SkerryDash.Desktop.Tests;
 
 /// <summary>
 /// The screens around a run and the phone-service stand-ins in the window: a save with the tutorial done
-/// is made first, then a script starts a run and crashes it with two quick right turns (facing right, then
-/// backwards) and works the result screen with its keys.
+/// is made first, then a script starts a run, lets the car drive straight on into the first corner's wall
+/// (about 4.5 s in, whatever the frame times) and works the result screen with its keys.
 /// </summary>
 [Collection("Console")]
 public class ServicesEndToEndTests
 {
-    const string CrashScript = "1.0 key Space\n1.8 key Right\n1.85 key Right\n";
+    const string CrashScript = "1.0 key Space\n";
     static readonly Regex Summary = new(@"^run: state=(\w+) distance=(\d+) best=(\d+)\r?$", RegexOptions.Multiline);
 
     /// <summary>A data folder whose save has the tutorial done and the given play time.</summary>
@@ -51,7 +51,7 @@ public class ServicesEndToEndTests
         try
         {
             // C continues; the video card counts down 5 s; X closes it once it has run to its end.
-            var (run, m) = await Play(dir, CrashScript + "3.0 key C\n8.6 key X\n", 14.5, "--screenshot", Path.Combine(dir, "resumed.png"));
+            var (run, m) = await Play(dir, CrashScript + "6.0 key C\n11.8 key X\n", 16.5, "--screenshot", Path.Combine(dir, "resumed.png"));
             int distance = int.Parse(m.Groups[2].Value), best = int.Parse(m.Groups[3].Value);
             Assert.True(m.Groups[1].Value == "Start", run.ToString());
             Assert.True(best > 0 && distance > best, run.ToString());
@@ -65,7 +65,7 @@ public class ServicesEndToEndTests
         var dir = SeededData(0);
         try
         {
-            var (run, m) = await Play(dir, CrashScript + "3.0 key C\n4.0 key X\n", 10);
+            var (run, m) = await Play(dir, CrashScript + "6.0 key C\n7.0 key X\n", 10);
             Assert.True(m.Groups[1].Value == "Result", run.ToString());
             Assert.Equal(m.Groups[3].Value, m.Groups[2].Value);
         }
@@ -79,7 +79,7 @@ public class ServicesEndToEndTests
         try
         {
             var shot = Path.Combine(dir, "interstitial.png");
-            var (run, m) = await Play(dir, CrashScript + "3.0 key R\n", 4.5, "--screenshot", shot);
+            var (run, m) = await Play(dir, CrashScript + "6.0 key R\n", 7.5, "--screenshot", shot);
             Assert.Contains("HandleAdOpened event received", run.Stdout);
             int best = int.Parse(m.Groups[3].Value);
             Assert.True(best > 0, run.ToString());
@@ -97,7 +97,7 @@ public class ServicesEndToEndTests
         var dir = SeededData(0);
         try
         {
-            var (run, _) = await Play(dir, CrashScript + "3.0 click 405 664\n", 5, "--screenshot", Path.Combine(dir, "share.png"));
+            var (run, _) = await Play(dir, CrashScript + "6.0 click 405 664\n", 7, "--screenshot", Path.Combine(dir, "share.png"));
             var line = run.Stdout.Split('\n').FirstOrDefault(l => l.Contains("share sheet: "));
             Assert.True(line != null, run.ToString());
             Assert.Contains("#skerryDash", line);
