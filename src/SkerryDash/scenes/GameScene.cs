@@ -33,6 +33,7 @@ public sealed class GameSceneRefs
 }
 
 /// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
+[StaticState]
 public static class GameScene
 {
     // Layout and colours of the scene. World: tiles are 2 units; UI: virtual 720x1280 from the centre.
@@ -65,6 +66,7 @@ public static class GameScene
     static readonly Sprite Caption = new("caption", 640, 150);
 
     static GameSceneRefs? _last;
+    public static void ResetStatics() => _last = null;
 
     /// <summary>Builds every object of the game scene; the caller loads the world afterwards.</summary>
     public static GameSceneRefs Build(GameSceneOptions options)
