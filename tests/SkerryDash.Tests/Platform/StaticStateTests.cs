@@ -120,8 +120,10 @@ public class StaticStateTests
         Assert.Equal(new[] { "https://example.org/a" }, Application.OpenedUrls);
     }
 
-    [Fact]
-    public void EveryEngineClassWithMutableStaticsCanResetThem()
+    [Theory]
+    [InlineData("SkerryDash.Platform")]
+    [InlineData("SkerryDash")]
+    public void EveryClassWithMutableStaticsCanResetThem(string namespacePrefix)
     {
         // Kept across worlds on purpose: the current world itself, caches of type facts and the
         // discovered reset list, and a stamp counter that is only ever compared for equality.
@@ -129,7 +131,7 @@ public class StaticStateTests
         const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
         var missing = typeof(World).Assembly.GetTypes()
-            .Where(t => t.Namespace?.StartsWith("SkerryDash.Platform", StringComparison.Ordinal) == true)
+            .Where(t => t.Namespace?.StartsWith(namespacePrefix, StringComparison.Ordinal) == true)
             .Where(t => !t.Name.Contains('<') && !exempt.Contains(t))
             .Where(t => t.GetCustomAttributes(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false).Length == 0)
             .SelectMany(t => t.GetFields(statics).Select(f => (t, f)))
