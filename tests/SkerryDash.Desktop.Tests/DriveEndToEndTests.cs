@@ -25,4 +25,34 @@ public class DriveEndToEndTests
             Directory.Delete(dir, true);
         }
     }
+
+    [DisplayFact]
+    public async Task A_scripted_wrong_turn_ends_the_autopilot_run_and_the_best_survives_a_restart()
+    {
+        var display = VirtualDisplay.Get();
+        var dir = Path.Combine(Path.GetTempPath(), "skerry-drive-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // Three right turns within a tenth of a second, before the gear flips, face the car backwards
+            // from any heading; the autopilot leaves the result screen alone.
+            var script = Path.Combine(dir, "wrong-turn.txt");
+            File.WriteAllText(script, "20.0 key Right\n20.035 key Right\n20.07 key Right\n");
+            var run = await DesktopApp.RunAsync(new[] { "--data-dir", dir, "--autopilot", "--script", script, "--exit-after", "23" }, display, TimeSpan.FromSeconds(90));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var m = Regex.Match(run.Stdout, @"^run: state=(\w+) distance=(\d+) best=(\d+)\r?$", RegexOptions.Multiline);
+            Assert.True(m.Success && m.Groups[1].Value == "Result", run.ToString());
+            var best = m.Groups[3].Value;
+            Assert.Equal(m.Groups[2].Value, best);
+            Assert.True(int.Parse(best) > 0, run.ToString());
+
+            var again = await DesktopApp.RunAsync(new[] { "--data-dir", dir, "--exit-after", "1" }, display);
+            Assert.True(again.ExitCode == 0, again.ToString());
+            Assert.Contains("best=" + best, again.Stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
