@@ -30,12 +30,7 @@ internal sealed class RunGame : IDisposable
     public CarControl Car => Refs.Car;
     public RunScreensRefs S => Refs.Screens;
 
-    public void Start()
-    {
-        foreach (var b in Refs.StartButtons)
-            if (b.activeInHierarchy) { Host.Tap(b); return; }
-        throw new InvalidOperationException("no start button shown");
-    }
+    public void Start() => SceneDriving.TapStart(Host, Refs);
 
     /// <summary>Starts a normal run, drives a little and crashes it.</summary>
     public void RunAndCrash(int frames = 30)
@@ -46,15 +41,7 @@ internal sealed class RunGame : IDisposable
     }
 
     /// <summary>Two right turns before the gear flips always face the car backwards.</summary>
-    public void Crash()
-    {
-        for (int i = 0; i < 4 && Car.gStat != GameStatus.Result; i++)
-        {
-            Car.RightBtnPress();
-            Host.Step();
-        }
-        Assert.Equal(GameStatus.Result, Car.gStat);
-    }
+    public void Crash() => SceneDriving.CrashBackwards(Host, Car);
 
     /// <summary>Continue, and watch the rewarded video to its end if one stays on screen.</summary>
     public void WatchVideo()

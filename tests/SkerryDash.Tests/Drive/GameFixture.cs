@@ -22,12 +22,7 @@ internal sealed class Game : IDisposable
     public CarControl Car => Refs.Car;
     public Transform CarT => Refs.Car._transform;
 
-    public void Start()
-    {
-        foreach (var b in Refs.StartButtons)
-            if (b.activeInHierarchy) { Host.Tap(b); return; }
-        throw new InvalidOperationException("no start button shown");
-    }
+    public void Start() => SceneDriving.TapStart(Host, Refs);
 
     public void Dispose() => Host.Dispose();
 }

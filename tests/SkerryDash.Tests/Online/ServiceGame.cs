@@ -26,38 +26,22 @@ internal sealed class ServiceGame : IDisposable
         beforeBuild?.Invoke();
         var options = new GameSceneOptions { RoadSeed = 7 };
         if (dev) options.Switches["dev"] = "true";
-        ServiceObjects.Refs? svc = null;
-        Refs = Host.Build(() =>
-        {
-            var r = GameScene.Build(options);
-            svc = ServiceObjects.Last ?? ServiceObjects.Build(r.UIRoot, options);
-            return r;
-        });
-        Svc = svc!;
+        Refs = Host.Build(() => GameScene.Build(options));
+        Svc = Refs.Services;
         Host.Step(3);
     }
 
     public CarControl Car => Refs.Car;
     public RunScreensRefs S => Refs.Screens;
 
-    public void Start()
-    {
-        foreach (var b in Refs.StartButtons)
-            if (b.activeInHierarchy) { Host.Tap(b); return; }
-        throw new InvalidOperationException("no start button shown");
-    }
+    public void Start() => SceneDriving.TapStart(Host, Refs);
 
     /// <summary>Starts a run, drives a little and crashes it (two right turns before the gear flips face the car backwards).</summary>
     public void RunAndCrash(int frames = 30)
     {
         Start();
         Host.Step(frames);
-        for (int i = 0; i < 4 && Car.gStat != GameStatus.Result; i++)
-        {
-            Car.RightBtnPress();
-            Host.Step();
-        }
-        Assert.Equal(GameStatus.Result, Car.gStat);
+        SceneDriving.CrashBackwards(Host, Car);
     }
 
     /// <summary>The on-screen developer log, oldest entry first (it writes the newest at the top).</summary>
