@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Debug = SkerryDash.Platform.Debug;
 using Raylib_cs;
 using SkerryDash.Desktop.Art;
 using SkerryDash.Desktop.Render;
@@ -7,6 +6,7 @@ using SkerryDash.Desktop.Sounds;
 using SkerryDash.Desktop.Text;
 using SkerryDash.Platform;
 using SkerryDash.Scenes;
+using Debug = SkerryDash.Platform.Debug;
 using KeyCode = SkerryDash.Platform.KeyCode;
 using PVector2 = SkerryDash.Platform.Vector2;
 

@@ -51,7 +51,10 @@ public sealed class Script
                     if (!TryKey(parts[2], out var key)) throw new UsageException($"{Where()}: unknown key '{parts[2]}'");
                     steps.Add(new ScriptStep(at, ScriptAction.Key, key, 0, 0, n));
                     break;
-                case "down": case "up": case "move": case "click":
+                case "down":
+                case "up":
+                case "move":
+                case "click":
                     if (parts.Length != 4) throw new UsageException($"{Where()}: expected '{verb} X Y'");
                     if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
                         !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))

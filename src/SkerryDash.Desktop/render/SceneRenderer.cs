@@ -4,10 +4,10 @@ using Raylib_cs;
 using SkerryDash.Desktop.Text;
 using SkerryDash.Platform;
 using Camera = SkerryDash.Platform.Camera;
-using Transform = SkerryDash.Platform.Transform;
 using Color = SkerryDash.Platform.Color;
 using RColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
+using Transform = SkerryDash.Platform.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace SkerryDash.Desktop.Render;

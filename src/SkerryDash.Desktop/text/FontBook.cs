@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Debug = SkerryDash.Platform.Debug;
 using Raylib_cs;
 using SkerryDash.Platform;
+using Debug = SkerryDash.Platform.Debug;
 using RColor = Raylib_cs.Color;
 
 namespace SkerryDash.Desktop.Text;
