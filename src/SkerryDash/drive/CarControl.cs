@@ -1,6 +1,7 @@
 using System.Collections;
 using SkerryDash.Platform;
 using SkerryDash.Services;
+using SkerryDash.State;
 using SkerryDash.Text;
 
 namespace SkerryDash.Drive;
@@ -308,6 +309,7 @@ public sealed class CarControl : Behaviour
         tempDistance = 0;
         DistanceLabel.text = "0m";
         speed = StartSpeed;
+        StatisticsData.playCount++;
     }
 
     public void TutorialEndBtnClicked()

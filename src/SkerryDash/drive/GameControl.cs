@@ -44,8 +44,7 @@ public sealed class GameControl : Behaviour
     public override void Start()
     {
         if (DevLog != null) DevLog.SetActive(isDevMode);
-        // The gold wallet is not built yet: the amount is noted and added once it is.
-        if (isDevMode && SetGold) Debug.LogWarning("SetGold " + SetGoldAmount + ": there is no gold wallet yet; nothing is added");
+        if (isDevMode && SetGold) CurrencyData.addGold(SetGoldAmount);
         InvokeRepeating(addPlayTime, 1, 1);
     }
 

@@ -1,4 +1,5 @@
 using SkerryDash.Platform;
+using SkerryDash.State;
 
 namespace SkerryDash.Online;
 
@@ -123,6 +124,7 @@ public sealed class ADControl : Behaviour
                 {
                     ADFinishedEvent();
                     ADData.VireoAdShowCount++;
+                    StatisticsData.adShowCount++;
                 }
                 break;
         }
@@ -161,6 +163,7 @@ public sealed class ADControl : Behaviour
             Debug.Log("ADFinishedEvent");
             ADFinishedEvent();
             ADData.GoogleAdShow++;
+            StatisticsData.adShowCount++;
         }
         RequestRewardedVideo();
     }

@@ -30,6 +30,7 @@ public sealed class GameSceneRefs
     public Autopilot? Autopilot;
     public RunScreensRefs Screens = null!;
     public ServiceObjects.Refs Services = null!;
+    public AchievementObjects.Refs Achievements = null!;
 }
 
 /// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
@@ -167,6 +168,7 @@ public static class GameScene
 
         refs.Screens = RunScreens.Build(ui, new[] { cam }, options);
         refs.Services = ServiceObjects.Build(ui, options);
+        refs.Achievements = AchievementObjects.Build(ui, options);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, distance.gameObject, refs.Screens.PauseButton };
 
         if (options.Autopilot)
