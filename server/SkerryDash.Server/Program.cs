@@ -1,0 +1,5 @@
+using SkerryDash.Server;
+
+var app = SaveServer.Create(args);
+await SaveServer.PrepareAsync(app);
+await app.RunAsync();
