@@ -54,6 +54,14 @@ public sealed class CarControl : Behaviour
     Action? _changeDirection;
     Action ChangeDirectionCall => _changeDirection ??= ChangeDirection; // one delegate, not one per tap
 
+    // The countdown on the timer label (continue or resume); one at a time, stopped by restart and pause.
+    Coroutine? _countdown;
+    // A continued run waits for its countdown; a pause in between hands it to the resume countdown.
+    bool _continuePending;
+
+    /// <summary>True from the start button to game over, and during a continued run's countdown.</summary>
+    public bool inRun => gStat is GameStatus.Start or GameStatus.Tutorial || _continuePending;
+
     public override void Awake() => current = this;
 
     public override void Start() => PrepareStart();
@@ -233,9 +241,11 @@ public sealed class CarControl : Behaviour
 
     void CornerCheck(Collider2D coll)
     {
-        Time.timeScale = 0;
+        // A stretch can end on a straight tile that still carries a corner's name: no button turns the
+        // car the right way there, so freezing would leave the player only a turn into the wall.
         var tile = coll.gameObject.GetComponent<Tile>();
-        if (tile == null) return;
+        if (tile == null || !tile.isCorner) return;
+        Time.timeScale = 0;
         Debug.Log("corner : " + tile.corner);
         bool right = tile.corner switch
         {
@@ -259,6 +269,9 @@ public sealed class CarControl : Behaviour
 
     public void PrepareStart()
     {
+        StopCountdown();
+        _continuePending = false;
+        ClearPendingTurns();
         TutorialEndBtn.SetActive(false);
         ReverseTextObject.SetActive(false);
         ForwardTextObject.SetActive(false);
@@ -292,6 +305,7 @@ public sealed class CarControl : Behaviour
         foreach (var o in GameViewObject) o.SetActive(false);
         foreach (var o in InGameObject) o.SetActive(true);
         foreach (var o in RandomBtnObject) o.SetActive(false);
+        ClearPendingTurns();
 
         if (PlayData.TutorialCheck)
         {
@@ -323,36 +337,67 @@ public sealed class CarControl : Behaviour
 
     public void Continue()
     {
+        StopCountdown();
+        ClearPendingTurns();
         TimerLabel.gameObject.SetActive(true);
         _transform.rotationZ = 0;
         gStat = GameStatus.Ready;
         PlaceAtBase();
-        StartCoroutine(ContinueCountdown());
+        _continuePending = true;
+        _countdown = StartCoroutine(ContinueCountdown());
     }
 
     IEnumerator ContinueCountdown()
     {
         yield return CountDown();
+        _countdown = null;
         TimerLabel.text = "0";
         TimerLabel.gameObject.SetActive(false);
+        _continuePending = false;
         gStat = GameStatus.Start;
         AudioSourcePool.AudioPlay(SfxEffect.start);
     }
 
     public void ResumeGame()
     {
+        // One countdown on the label: a continue countdown cut short by the pause goes on as this one.
+        StopCountdown();
         TimerLabel.gameObject.SetActive(true);
-        StartCoroutine(ResumeCountdown());
+        _countdown = StartCoroutine(ResumeCountdown());
     }
 
     IEnumerator ResumeCountdown()
     {
         yield return CountDown();
+        _countdown = null;
         TimerLabel.text = "0";
         TimerLabel.gameObject.SetActive(false);
         AudioSourcePool.AudioPlay(SfxEffect.start);
         Time.timeScale = 1;
         if (PauseControl.current != null) PauseControl.current.nowPause = false;
+        if (_continuePending)
+        {
+            _continuePending = false;
+            gStat = GameStatus.Start;
+        }
+    }
+
+    /// <summary>Stops the countdown on the timer label, if one runs, and hides the label (pause and restart).</summary>
+    public void StopCountdown()
+    {
+        if (_countdown != null)
+        {
+            StopCoroutine(_countdown);
+            _countdown = null;
+        }
+        TimerLabel.gameObject.SetActive(false);
+    }
+
+    // A tap in the frame in which a run ended would otherwise turn the car in the first frame of the next.
+    void ClearPendingTurns()
+    {
+        rightBtnClicked = false;
+        leftBtnClicked = false;
     }
 
     /// <summary>"3", "2", "1", each with the timer sound and one second of real time.</summary>

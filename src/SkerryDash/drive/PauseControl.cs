@@ -48,6 +48,8 @@ public sealed class PauseControl : Behaviour
         if (car != null && car.gStat == GameStatus.Result) return;
         nowPause = true;
         Time.timeScale = 0;
+        // A continued run's countdown counts in real time: it stops here and the resume counts in once.
+        car?.StopCountdown();
         CancelInvoke(deactive);
         PopUpObject.SetActive(true);
         TouchBlocker?.SetActive(true);
@@ -71,6 +73,12 @@ public sealed class PauseControl : Behaviour
         Time.timeScale = 1;
         ResultControl.current?.RestartBtnClicked();
         Hide();
+    }
+
+    /// <summary>Focus lost or window minimised: a run pauses as with the pause button and stays paused.</summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused && CarControl.current is { inRun: true }) PauseBtnClicked();
     }
 
     public void soundOnOffBtnClicked()

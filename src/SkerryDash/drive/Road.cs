@@ -16,17 +16,21 @@ public sealed class Tile : Behaviour
     public Sprite? Road;
     public Sprite? cornerImage;
     public Corner corner;
+    /// <summary>True while the tile is laid as a corner (the last corner set stays in <see cref="corner"/>).</summary>
+    public bool isCorner { get; private set; }
 
     const int Upper = 0, Lower = 1, LeftWall = 2, RightWall = 3;
 
     public void SetVertical()
     {
+        isCorner = false;
         SetSprite(Road, false, false);
         SetWalls(false, false, true, true);
     }
 
     public void SetHorizontal()
     {
+        isCorner = false;
         SetSprite(Road, false, false);
         SetWalls(true, true, false, false);
     }
@@ -34,6 +38,7 @@ public sealed class Tile : Behaviour
     public void SetCorner(Corner _corner)
     {
         corner = _corner;
+        isCorner = true;
         if (_spriteRender != null) _spriteRender.sprite = cornerImage;
         switch (_corner)
         {

@@ -88,7 +88,7 @@ public static class RunScreens
         refs.Pause = pause;
         // Clear of the banner (at the top, lower on letterboxed tall screens) and inside the width a
         // tall screen shows of the 720 virtual pixels (the UI scales to the height).
-        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(235, 360, 0), 20, pause.PauseBtnClicked, KeyCode.P);
+        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(235, 360, 0), 20, pause.PauseBtnClicked, KeyCode.P, KeyCode.Escape);
 
         BuildPausePopup(ui, pause, refs);
         BuildResultScreen(ui, refs);
@@ -175,6 +175,8 @@ public static class RunScreens
         // Touches on the dimmed game do not reach the turn buttons below while the popup is up.
         var blocker = new GameObject("TouchBlocker", popup.transform);
         blocker.AddComponent<UIButton>().size = new Vector2(2000, 1280);
+        // The keys of the game behind the popup rest with it (the blocker goes as the popup starts to go).
+        blocker.AddComponent<ModalOverlay>().screen = popup.transform;
 
         var card = new GameObject("Card", popup.transform);
         card.transform.localPosition = new Vector3(0, 40, 0);
@@ -185,7 +187,7 @@ public static class RunScreens
         title.bold = true;
 
         // Space and Return also press the tutorial's end button, which may be showing: these keys stay apart.
-        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.P);
+        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.P, KeyCode.Escape);
         refs.PauseRestartButton = Button(card.transform, "RestartButton", BtnRestartRound, new Vector3(-170, -170, 0), 303, pause.RestartBtnClicked, KeyCode.R);
         refs.SoundButton = Button(card.transform, "SoundButton", SoundOn, new Vector3(0, -170, 0), 303, pause.soundOnOffBtnClicked, KeyCode.S);
         refs.MusicButton = Button(card.transform, "MusicButton", MusicOn, new Vector3(170, -170, 0), 303, pause.musicOnOffBtnClicked, KeyCode.M);
@@ -219,6 +221,8 @@ public static class RunScreens
         var dim = Sprite(screen.transform, "Dim", White, Vector3.zero, 2000, 1280, 200);
         dim.color = Dim;
         dim.gameObject.AddComponent<UIButton>();
+        // Keys of the run behind the card (the turns, pause, the tutorial's end) rest while it is up.
+        screen.AddComponent<ModalOverlay>();
 
         var card = new GameObject("Card", screen.transform);
         card.transform.localPosition = new Vector3(0, 40, 0);
@@ -244,7 +248,7 @@ public static class RunScreens
         refs.ContinueButton = Button(card.transform, "ContinueButton", BtnContinue, new Vector3(0, -150, 0), 203, result.ContinueBtnClicked, KeyCode.C);
         var cont = Label(refs.ContinueButton.transform, "Text", "CONTINUE", new Vector3(30, 0, 0), 52, Color.white, 340, 204);
         cont.bold = true;
-        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R);
+        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Space, KeyCode.Return);
         var rt = Label(refs.ResultRestartButton.transform, "Text", "RESTART", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked);

@@ -33,8 +33,18 @@ public sealed class OrbStringBuilder
     public string apend(int value, string suffix)
     {
         sb.Clear();
-        sb.Append(value).Append(suffix);
+        AppendInvariant(value);
+        sb.Append(suffix);
         return sb.ToString();
+    }
+
+    // StringBuilder.Append(int) takes the machine's minus sign (U+2212 under some locales); every number
+    // here is written in the invariant form, integers as floats, without an intermediate text.
+    void AppendInvariant<T>(T value) where T : ISpanFormattable
+    {
+        Span<char> buf = stackalloc char[32];
+        if (value.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture)) sb.Append(buf[..n]);
+        else sb.Append(value.ToString(null, CultureInfo.InvariantCulture));
     }
 
     void Append(object v)
@@ -42,8 +52,8 @@ public sealed class OrbStringBuilder
         switch (v)
         {
             case string s: sb.Append(s); break;
-            case int i: sb.Append(i); break;
-            case long l: sb.Append(l); break;
+            case int i: AppendInvariant(i); break;
+            case long l: AppendInvariant(l); break;
             case bool b: sb.Append(b ? "True" : "False"); break;
             case float f: sb.Append(f.ToString(CultureInfo.InvariantCulture)); break;
             case double d: sb.Append(d.ToString(CultureInfo.InvariantCulture)); break;

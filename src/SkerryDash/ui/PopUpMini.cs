@@ -32,7 +32,8 @@ public sealed class PopUpMini : Behaviour
     public override void Update()
     {
         var car = CarControl.current;
-        if (car != null && car.gStat == GameStatus.Ready && Input.GetKeyDown(KeyCode.Escape)) ShowQuit();
+        // A continued run counts in while in Ready: there the back key pauses instead.
+        if (car != null && car.gStat == GameStatus.Ready && !car.inRun && Input.GetKeyDown(KeyCode.Escape)) ShowQuit();
     }
 
     public void Show()

@@ -165,8 +165,10 @@ public sealed class PopUpMiniTests
     {
         using var g = new ServiceGame();
         g.Start();
-        g.Host.PressKey(KeyCode.Escape);
+        g.Host.PressKey(KeyCode.Escape); // pauses the run
         Assert.False(g.Svc.PopUpObject.activeSelf);
+        g.Host.PressKey(KeyCode.Escape); // and resumes it
+        g.Host.StepSeconds(3.1f);
         g.RunAndCrashFromRun();
         g.Host.PressKey(KeyCode.Escape);
         Assert.False(g.Svc.PopUpObject.activeSelf);

@@ -116,14 +116,17 @@ public static class StandInUI
 public sealed class ModalOverlay : Behaviour
 {
     readonly List<UIButton> _blocked = new();
+    /// <summary>The screen whose own buttons keep their keys; none means the overlay's object.</summary>
+    public Transform? screen;
 
     public override void OnEnable()
     {
         var world = gameObject.world;
         if (world == null) return;
+        var own = screen ?? transform;
         foreach (var b in world.touch.buttons.ToArray())
         {
-            if (!b.isEnabled || b.keyBindings.Length == 0 || b.transform.IsChildOf(transform)) continue;
+            if (!b.isEnabled || b.keyBindings.Length == 0 || b.transform.IsChildOf(own)) continue;
             b.isEnabled = false;
             _blocked.Add(b);
         }
