@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using SkerryDash.Platform;
+using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop;
 
@@ -23,12 +24,16 @@ public sealed class HostOptions
     public bool TestScene { get; set; }
     public int? BenchFrames { get; set; }
     public Dictionary<string, string> Switches { get; } = new();
+    /// <summary>Warnings about options that were replaced by a safe default; printed once each before the game starts.</summary>
+    public List<string> Warnings { get; } = new();
 }
 
 /// <summary>The one parser of the executable.</summary>
 public static class CommandLine
 {
     public const int MinWidth = 270, MinHeight = 480, MaxSide = 8192;
+    /// <summary>The languages the game offers; another --lang value falls back to the first one here after a warning.</summary>
+    public static readonly string[] Languages = { "en-US", "ko-KR", "ja-JP", "zh-CN", "zh-TW" };
 
     static readonly Regex SizePattern = new(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant);
     static readonly Regex CulturePattern = new(@"^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$", RegexOptions.CultureInvariant);
@@ -42,7 +47,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preference store, the save file and the screenshot (default: the platform's data folder).", HelpName = "DIR" };
         var platform = new Option<string>("--platform") { Description = "The phone the desktop stands in for.", HelpName = "android|iphone|desktop", DefaultValueFactory = _ => "android" };
         platform.AcceptOnlyFromAmong("android", "iphone", "desktop");
-        var lang = new Option<string?>("--lang") { Description = "The system language the game sees, as a culture name (ko-KR, ja-JP, zh-CN, zh-TW, en-US). Default: the system's.", HelpName = "LANGUAGE" };
+        var lang = new Option<string?>("--lang") { Description = "The system language the game sees: " + string.Join(", ", Languages) + ". Default: the system's; another value gives a warning and en-US.", HelpName = "LANGUAGE" };
         var window = new Option<string>("--window") { Description = $"Window size in pixels, at least {MinWidth}x{MinHeight}.", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
         var dev = new Option<bool>("--dev") { Description = "Developer mode of the game root." };
         var showLog = new Option<bool>("--show-log") { Description = "Write every console line to stdout (warnings and errors go to stderr always)." };
@@ -50,7 +55,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG of the window's size to FILE at exit.", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Timed inputs, one a line: SECONDS ACTION, where ACTION is 'key NAME', 'down X Y', 'up X Y', 'move X Y' or 'click X Y' (window pixels, origin top left); '#' starts a comment.", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
-        var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable).", HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
+        var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable); an unknown name gives a warning and is left out:" + string.Concat(RunScreens.Switches.Select(x => "\n  " + x.name.PadRight(15) + x.meaning)), HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
         var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };
         var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames of the scene with vsync off against N frames of a bare raylib loop drawing the same quads and texts (in alternating blocks), print the figures and exit.", HelpName = "N" };
 
@@ -83,7 +88,9 @@ public static class CommandLine
                 if (l != null)
                 {
                     if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{l}' is not a culture name such as ko-KR or en-US");
-                    o.Language = l;
+                    var offered = Array.Find(Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase));
+                    if (offered == null) o.Warnings.Add($"--lang: '{l}' is not one of {string.Join(", ", Languages)}; playing in {Languages[0]}");
+                    o.Language = offered ?? Languages[0];
                 }
                 else o.Language = SystemLanguage();
 
@@ -136,7 +143,13 @@ public static class CommandLine
                 {
                     var sm = SwitchPattern.Match(s);
                     if (!sm.Success) throw new UsageException($"--set: '{s}' is not NAME or NAME=VALUE");
-                    o.Switches[sm.Groups[1].Value] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
+                    var name = sm.Groups[1].Value;
+                    if (!RunScreens.IsSwitch(name))
+                    {
+                        o.Warnings.Add($"--set: no switch named '{name}'; it is left out (--help lists the switches)");
+                        continue;
+                    }
+                    o.Switches[name] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
                 }
             }
             catch (UsageException ex)
@@ -153,6 +166,8 @@ public static class CommandLine
     {
         var root = Build(out var read);
         var outcome = read(root.Parse(args));
+        if (outcome.Options != null)
+            foreach (var w in outcome.Options.Warnings) Console.Error.WriteLine("skerry-dash: warning: " + w);
         if (outcome.Error != null)
         {
             Console.Error.WriteLine("skerry-dash: " + outcome.Error);

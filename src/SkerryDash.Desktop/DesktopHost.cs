@@ -42,6 +42,8 @@ internal sealed class DesktopHost
     readonly FocusTracker _focus = new();
     bool _suppressEnterUp;
     bool _releaseMouseNext;
+    readonly PressEdges _edges = new();
+    readonly HashSet<KeyboardKey> _queued = new();
 
     double _windowAt, _contentAt;
     /// <summary>Time spent in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
@@ -87,7 +89,7 @@ internal sealed class DesktopHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(_o.ShowLog ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        RaylibLog.Install(_o.ShowLog);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
         if (!Raylib.IsWindowReady())
@@ -316,19 +318,23 @@ internal sealed class DesktopHost
 
     void ReadKeys(FrameInput input)
     {
+        _edges.Begin(input);
+        _queued.Clear();
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)q);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (rk, k) in Keys)
         {
-            if (Raylib.IsKeyPressed(rk))
-            {
-                if (k == KeyCode.Return && alt) continue; // Alt+Enter is the window's
-                input.KeyDown(k);
-            }
-            if (Raylib.IsKeyReleased(rk))
-            {
-                if (k == KeyCode.Return && _suppressEnterUp) { _suppressEnterUp = false; continue; }
-                input.KeyUp(k);
-            }
+            bool pressed = Raylib.IsKeyPressed(rk) || _queued.Contains(rk);
+            bool released = Raylib.IsKeyReleased(rk);
+            if (k == KeyCode.Return && alt) pressed = false; // Alt+Enter is the window's
+            if (released && k == KeyCode.Return && _suppressEnterUp) { _suppressEnterUp = false; released = false; }
+            _edges.Feed(input, k, pressed, Raylib.IsKeyDown(rk), released);
+        }
+        for (int pad = 0; pad < GamepadBindings.MaxPads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (b, k) in GamepadBindings.Map)
+                _edges.Feed(input, k, Raylib.IsGamepadButtonPressed(pad, b), Raylib.IsGamepadButtonDown(pad, b), Raylib.IsGamepadButtonReleased(pad, b));
         }
     }
 

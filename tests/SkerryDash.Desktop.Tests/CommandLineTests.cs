@@ -51,6 +51,33 @@ public class CommandLineTests
         Assert.Equal(0, run.ExitCode);
         foreach (var o in new[] { "--data-dir", "--platform", "--lang", "--window", "--dev", "--show-log", "--exit-after", "--screenshot", "--script", "--autopilot", "--set", "--test-scene", "--bench-frames" })
             Assert.Contains(o, run.Stdout);
+        foreach (var (name, meaning) in Scenes.RunScreens.Switches)
+            Assert.Matches(System.Text.RegularExpressions.Regex.Escape(name) + @"\s+" + System.Text.RegularExpressions.Regex.Escape(meaning), run.Stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--set", "no-such-switch" }, "no-such-switch", "en-US")]
+    [InlineData(new[] { "--set", "Dev=1" }, "Dev", "en-US")]
+    [InlineData(new[] { "--lang", "de-DE" }, "de-DE", "en-US")]
+    [InlineData(new[] { "--lang", "ko" }, "ko", "en-US")]
+    public void UnknownSwitchAndLanguageNotOfferedGetOneWarningAndASafeDefault(string[] args, string named, string language)
+    {
+        var root = CommandLine.Build(out var read);
+        var outcome = read(root.Parse(args));
+        var o = Assert.IsType<HostOptions>(outcome.Options);
+        Assert.Contains(named, Assert.Single(o.Warnings));
+        Assert.Equal(language, o.Language);
+        Assert.Empty(o.Switches);
+    }
+
+    [Fact]
+    public void OfferedLanguagesAndKnownSwitchesPassWithoutWarning()
+    {
+        var root = CommandLine.Build(out var read);
+        var o = read(root.Parse(new[] { "--lang", "zh-tw", "--set", "dev", "--set", "set-gold=50" })).Options!;
+        Assert.Empty(o.Warnings);
+        Assert.Equal("zh-TW", o.Language);
+        Assert.Equal(new Dictionary<string, string> { ["dev"] = "true", ["set-gold"] = "50" }, o.Switches);
     }
 
     [Fact]

@@ -19,6 +19,34 @@ public class HostLogicTests
     }
 
     [Fact]
+    public void AKeyDownAndUpBetweenTwoPollsGoesDownThisFrameAndUpTheNext()
+    {
+        var edges = new PressEdges();
+        var input = new FrameInput();
+        // Seen only in raylib's queue: not down any more, never seen released.
+        edges.Begin(input);
+        edges.Feed(input, KeyCode.Space, pressed: true, down: false, released: false);
+        Assert.Equal((true, false), (input.keysDown.Contains(KeyCode.Space), input.keysUp.Contains(KeyCode.Space)));
+        input.Clear();
+        edges.Begin(input);
+        edges.Feed(input, KeyCode.Space, pressed: false, down: false, released: false);
+        Assert.Equal((false, true), (input.keysDown.Contains(KeyCode.Space), input.keysUp.Contains(KeyCode.Space)));
+        input.Clear();
+        edges.Begin(input);
+        Assert.Empty(input.keysUp);
+
+        // A held key goes down once and up when released, as raylib reports it.
+        edges.Feed(input, KeyCode.P, pressed: true, down: true, released: false);
+        input.Clear();
+        edges.Begin(input);
+        edges.Feed(input, KeyCode.P, pressed: false, down: true, released: false);
+        Assert.Empty(input.keysDown);
+        Assert.Empty(input.keysUp);
+        edges.Feed(input, KeyCode.P, pressed: false, down: false, released: true);
+        Assert.Contains(KeyCode.P, input.keysUp);
+    }
+
+    [Fact]
     public void ScriptPlayerPressesForOneFrameAndFlipsY()
     {
         var script = Script.Parse(new[] { "0 click 10 20", "0 key Space", "0.5 down 1 2", "0.6 move 5 2", "0.7 up 5 2" });

@@ -96,6 +96,29 @@ public static class RunScreens
         return refs;
     }
 
+    /// <summary>Every developer switch the game root reads, with its meaning (the command line's help lists them).</summary>
+    public static readonly (string name, string meaning)[] Switches =
+    {
+        ("dev", "developer mode; the switches marked (dev) act only with it"),
+        ("show-log", "console logging of the game"),
+        ("test-server", "(dev) the makers' test server instead of the live one"),
+        ("ad-dont-show", "(dev) no interstitial advertisements"),
+        ("delete-save", "(dev) wipe the preference store at start"),
+        ("random-game-id", "(dev) a random test identity at sign-in where there is no game service"),
+        ("set-gold=N", "(dev) add N gold at start"),
+    };
+
+    /// <summary>True when <paramref name="name"/> is one of <see cref="Switches"/>.</summary>
+    public static bool IsSwitch(string name)
+    {
+        foreach (var (n, _) in Switches)
+        {
+            var bare = n.Split('=')[0];
+            if (bare == name) return true;
+        }
+        return false;
+    }
+
     /// <summary>Reads the developer switches ("dev", "show-log", ...; "set-gold" carries the amount).</summary>
     public static void ApplySwitches(GameControl root, IReadOnlyDictionary<string, string> switches)
     {

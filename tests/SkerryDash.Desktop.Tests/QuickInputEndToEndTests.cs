@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace SkerryDash.Desktop.Tests;
+
+/// <summary>Presses that start and end between two frames, sent through the X server as a device would.</summary>
+public class QuickInputEndToEndTests
+{
+    [X11Fact]
+    public async Task A_space_tapped_and_released_at_once_starts_the_run()
+    {
+        var display = VirtualDisplay.Get()!;
+        var dir = Path.Combine(Path.GetTempPath(), "skerry-quick-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var run = DesktopApp.RunAsync(new[] { "--data-dir", dir, "--exit-after", "5" }, display, TimeSpan.FromSeconds(60));
+            await Task.Delay(TimeSpan.FromSeconds(2.5));
+            FakeInput.QuickKey(display, "space");
+            var result = await run;
+            Assert.True(result.ExitCode == 0, result.ToString());
+            // A fresh save starts with the tutorial.
+            Assert.Matches(new Regex(@"^run: state=Tutorial ", RegexOptions.Multiline), result.Stdout);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>A test that sends device input through an X server (Linux only).</summary>
+public sealed class X11FactAttribute : FactAttribute
+{
+    public X11FactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "fake device input is sent through X11";
+        else if (VirtualDisplay.Display == null && !VirtualDisplay.Required) Skip = "no display: " + VirtualDisplay.Reason;
+    }
+}
+
+/// <summary>XTest: key presses as if from a keyboard, press and release sent together.</summary>
+internal static class FakeInput
+{
+    public static void QuickKey(string display, string keysym)
+    {
+        var d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, "cannot open display " + display);
+        try
+        {
+            // The pointer on the window (centred on the screen) gives it the keyboard without a window manager.
+            XTestFakeMotionEvent(d, 0, 1100, 1100, 0);
+            XSync(d, false);
+            Thread.Sleep(200);
+            uint code = XKeysymToKeycode(d, XStringToKeysym(keysym));
+            Assert.True(code != 0, "no key code for " + keysym);
+            XTestFakeKeyEvent(d, code, true, 0);
+            XTestFakeKeyEvent(d, code, false, 0);
+            XSync(d, false);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XSync(IntPtr d, bool discard);
+    [DllImport("libX11.so.6")] static extern nuint XStringToKeysym(string s);
+    [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr d, nuint keysym);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, bool press, nuint delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, nuint delay);
+}
