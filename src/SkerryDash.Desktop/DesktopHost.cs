@@ -290,6 +290,9 @@ internal sealed class DesktopHost
 
     void UpdateFocus()
     {
+        // A script or the autopilot plays without the player: the window's focus (which windows on a
+        // shared virtual display pass among themselves) must not pause it.
+        if (_o.Script != null || _o.Autopilot) return;
         if (_focus.Update(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()) is { } paused) _world.Pause(paused);
     }
 

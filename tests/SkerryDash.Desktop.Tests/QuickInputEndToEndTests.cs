@@ -3,7 +3,11 @@ using System.Text.RegularExpressions;
 
 namespace SkerryDash.Desktop.Tests;
 
-/// <summary>Presses that start and end between two frames, sent through the X server as a device would.</summary>
+/// <summary>
+/// Presses that start and end between two frames, sent through the X server as a device would. The keys
+/// go to the window under the pointer, so no other window may be open meanwhile.
+/// </summary>
+[Collection(nameof(QuickInputEndToEndTests))]
 public class QuickInputEndToEndTests
 {
     [X11Fact]
@@ -25,6 +29,9 @@ public class QuickInputEndToEndTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+[CollectionDefinition(nameof(QuickInputEndToEndTests), DisableParallelization = true)]
+public sealed class QuickInputCollection { }
 
 /// <summary>A test that sends device input through an X server (Linux only).</summary>
 public sealed class X11FactAttribute : FactAttribute
