@@ -122,10 +122,11 @@ public static class PlayData
         if (MaxDistance >= currentDistance) return false;
         if (!checkMem(currentDistance, currentDistanceMemChk)) return false;
         Debug.Log("checkMem ok");
+        // The best is the player's: it is stored before the report, which goes to another program and may fail.
+        MaxDistance = currentDistance;
         var social = SocialController.current;
         if (social != null) social.ReportScore(currentDistance);
         else Debug.LogWarning("no game service object: the best distance is not reported");
-        MaxDistance = currentDistance;
         return true;
     }
 }

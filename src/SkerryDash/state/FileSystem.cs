@@ -19,7 +19,11 @@ public static class FileSystem
     /// </summary>
     public static bool deleteSaveFile { get; set; }
 
-    public static void ResetStatics() => deleteSaveFile = false;
+    public static void ResetStatics()
+    {
+        deleteSaveFile = false;
+        LastWriteError = null;
+    }
 
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -40,7 +44,12 @@ public static class FileSystem
     static string CutAtLastSlash(string path)
     {
         int at = Math.Max(path.LastIndexOf('/'), path.LastIndexOf(Path.DirectorySeparatorChar));
-        return at < 0 ? path : path.Substring(0, at);
+        if (at < 0) return path;
+        // The parent of a folder right under the root is the root, not the empty text (which would put
+        // the files in the working folder).
+        if (at == 0) return path.Substring(0, 1);
+        if (at == 2 && path[1] == ':') return path.Substring(0, 3);
+        return path.Substring(0, at);
     }
 
     public static string pathForDocumentsFile(string filename)
@@ -82,38 +91,29 @@ public static class FileSystem
     static string PlainPath(string fileName) => pathForDocumentsFile(string.Format("{0}.csv", fileName));
 
     /// <summary>
-    /// Writes beside the target and renames over it, so a crash in the middle of a write leaves the old
-    /// file whole. False (with a logged error) when the disk refuses.
+    /// Writes beside the target under a fresh name and renames over it, so a crash in the middle of a
+    /// write leaves the old file whole. False (with a logged error) when the disk refuses; the temporary
+    /// file is gone then too.
     /// </summary>
     static bool WriteAtomically(string path, byte[] bytes)
     {
-        var tmp = path + ".tmp";
-        try
-        {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("could not write " + path + ": " + e.Message);
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        if (SafeFile.Write(path, bytes, out var error)) return true;
+        Debug.LogError("could not write " + path + ": " + error);
+        LastWriteError = error;
+        return false;
     }
 
-    static string? ReadAllText(string path)
+    /// <summary>Why the last failed write failed (null until one fails); the save shows it to the player.</summary>
+    internal static string? LastWriteError { get; private set; }
+
+    /// <summary>The whole text of a file; null when it cannot be read, with the reason.</summary>
+    static string? ReadAllText(string path, out string? error)
     {
+        error = null;
         try { return File.ReadAllText(path, Encoding.UTF8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("could not read " + path + ": " + e.Message);
+            error = e.Message;
             return null;
         }
     }
@@ -124,35 +124,63 @@ public static class FileSystem
         try { return AES.Decrypt(text, AES.aesKey); }
         catch (FormatException e)
         {
-            Debug.LogWarning("stored text is not Base64: " + e.Message);
+            Debug.Log("stored text is not Base64: " + e.Message);
             return AES._error;
         }
     }
 
-    public static void WriteFileWithEncrypt(string fileName, string fileContents)
+    public static void WriteFileWithEncrypt(string fileName, string fileContents) =>
+        WriteFileWithEncrypt(fileName, fileContents, writeFile: true);
+
+    /// <summary>
+    /// As <see cref="WriteFileWithEncrypt(string, string)"/>; without <paramref name="writeFile"/> only the
+    /// preference entry is set (a file that could not be read is not written over). False when the file
+    /// write failed.
+    /// </summary>
+    internal static bool WriteFileWithEncrypt(string fileName, string fileContents, bool writeFile)
     {
         var encrypted = AES.Encrypt(fileContents, AES.aesKey);
-        WriteAtomically(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted));
+        bool ok = !writeFile || WriteAtomically(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted));
         PlayerPrefs.SetString(fileName, encrypted);
+        return ok;
     }
 
-    public static string ReadEncryptFile(string fileName)
+    public static string ReadEncryptFile(string fileName) => ReadEncryptFile(fileName, out _, out _, out _);
+
+    /// <summary>
+    /// As <see cref="ReadEncryptFile(string)"/>, telling also whether the file exists but could not be read
+    /// (<paramref name="unreadable"/>, the result is "error" then) and, for a result that is not a text,
+    /// what was wrong. <paramref name="absent"/>: there is no file, and the text is the preference entry's.
+    /// </summary>
+    internal static string ReadEncryptFile(string fileName, out bool absent, out bool unreadable, out string? problem)
     {
+        absent = false;
+        unreadable = false;
+        problem = null;
         var text = "";
         var path = EncryptedPath(fileName);
         if (File.Exists(path))
         {
-            var read = ReadAllText(path);
-            if (read == null) return AES._error;
+            var read = ReadAllText(path, out var error);
+            if (read == null)
+            {
+                unreadable = true;
+                problem = "it cannot be read (" + error + ")";
+                return AES._error;
+            }
             text = read;
+            if (text.Length == 0) problem = "it is empty";
         }
         else
         {
+            absent = true;
             Debug.Log(fileName + " :file not exist check shelf");
             if (!deleteSaveFile) text = PlayerPrefs.GetString(fileName, "");
         }
         if (string.IsNullOrEmpty(text)) return "null";
-        return DecryptStored(text);
+        var plain = DecryptStored(text);
+        if (plain == AES._error) problem = "it does not decrypt";
+        return plain;
     }
 
     public static void WriteFile(string fileName, string fileContents) =>
@@ -161,7 +189,12 @@ public static class FileSystem
     public static string ReadFile(string fileName)
     {
         var path = PlainPath(fileName);
-        if (File.Exists(path)) return ReadAllText(path) ?? "";
+        if (File.Exists(path))
+        {
+            var text = ReadAllText(path, out var error);
+            if (text == null) Debug.LogWarning("could not read " + path + ": " + error);
+            return text ?? "";
+        }
         Debug.Log(fileName + " :file not exist");
         return "";
     }
@@ -205,10 +238,17 @@ public static class FileSystem
     public static void SaveShelf(string dataStr) =>
         PlayerPrefs.SetString(SaveData.saveDataFileName, AES.Encrypt(dataStr, AES.aesKey));
 
-    public static string GetShelfData()
+    public static string GetShelfData() => GetShelfData(out _);
+
+    /// <summary>As <see cref="GetShelfData()"/>, telling what was wrong when the entry does not decrypt.</summary>
+    internal static string GetShelfData(out string? problem)
     {
+        problem = null;
         var text = PlayerPrefs.GetString(SaveData.saveDataFileName, "");
-        return string.IsNullOrEmpty(text) ? "" : DecryptStored(text);
+        if (string.IsNullOrEmpty(text)) return "";
+        var plain = DecryptStored(text);
+        if (plain == AES._error) problem = "it does not decrypt";
+        return plain;
     }
 
     public static void SaveScreenShot(byte[] bytes) => WriteAtomically(ScreenShopPath(), bytes);

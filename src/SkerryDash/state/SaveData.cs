@@ -41,6 +41,10 @@ public sealed partial class SaveData : Behaviour
     // The shadow mask from the settings; read once per world.
     static int _shadowMask;
     static bool _shadowMaskRead;
+    // The save file exists but could not be read: it is never written over while this process runs.
+    static bool _fileUnreadable;
+    // A save that failed is told to the player once.
+    static bool _failureShown;
 
     public static void ResetStatics()
     {
@@ -52,6 +56,8 @@ public sealed partial class SaveData : Behaviour
         _early = null;
         _shadowMask = 0;
         _shadowMaskRead = false;
+        _fileUnreadable = false;
+        _failureShown = false;
     }
 
     static SaveData() => ResetStatics();

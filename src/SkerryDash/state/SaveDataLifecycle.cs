@@ -25,35 +25,75 @@ public sealed partial class SaveData
 
     public void getGameData() => gameData = LoadDocument();
 
-    /// <summary>The text parsed as a JSON object; none for a text that is not usable.</summary>
-    static JsonObject? ParseUsable(string text, string what)
+    // The categories the records own; a copy in which one of them is not an object cannot hold their
+    // values (every write under it would change nothing).
+    static readonly string[] KnownCategories =
+    {
+        "gameData", "currency_data", "LogData", "StatisticsData", "PlayData", "ADData", "AchievementData",
+        "secure", "saveFile", "SecureData",
+    };
+
+    /// <summary>
+    /// The text parsed as a JSON object in the shapes the records need; none for a text that is not usable,
+    /// with what was wrong in <paramref name="problem"/> (left as it is for the texts that hold nothing).
+    /// </summary>
+    static JsonObject? ParseUsable(string text, ref string? problem)
     {
         if (string.IsNullOrEmpty(text) || text == "null" || text == AES._error) return null;
-        try
-        {
-            if (JsonNode.Parse(text) is JsonObject o) return o;
-            Debug.LogWarning(what + " is not a JSON object; it is not used");
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning(what + " does not parse (" + e.Message + "); it is not used");
-        }
+        var o = StrictJson.ParseObject(text, out var parseProblem);
+        if (o == null) { problem = parseProblem; return null; }
+        var shape = ShapeProblem(o);
+        if (shape != null) { problem = shape; return null; }
+        return o;
+    }
+
+    static string? ShapeProblem(JsonObject doc)
+    {
+        foreach (var name in KnownCategories)
+            if (doc.TryGetPropertyValue(name, out var n) && n != null && n is not JsonObject)
+                return "\"" + name + "\" is not an object";
+        if (Child(doc, secureDataName) is { } secure)
+            foreach (var (name, n) in secure)
+                if (n != null && n is not JsonObject)
+                    return "\"" + secureDataName + "\" → \"" + name + "\" is not an object";
         return null;
     }
 
     static JsonObject LoadDocument()
     {
-        var fileData = FileSystem.ReadEncryptFile(saveDataFileName);
-        var shelfData = FileSystem.GetShelfData();
-        var fileDoc = ParseUsable(fileData, "the save file");
-        var shelfDoc = ParseUsable(shelfData, "the preference mirror");
-        if (fileDoc != null)
-            return shelfDoc != null ? SelectStability(fileDoc, shelfDoc) : fileDoc;
+        var fileData = FileSystem.ReadEncryptFile(saveDataFileName, out var absent, out var unreadable, out var fileProblem);
+        var shelfData = FileSystem.GetShelfData(out var shelfProblem);
+        var fileDoc = ParseUsable(fileData, ref fileProblem);
+        var shelfDoc = ParseUsable(shelfData, ref shelfProblem);
+        _fileUnreadable = unreadable;
 
-        var doc = shelfDoc ?? new JsonObject();
-        FileSystem.WriteFileWithEncrypt(saveDataFileName, doc.ToJsonString());
+        JsonObject doc;
+        string outcome;
+        if (fileDoc != null)
+        {
+            doc = shelfDoc != null ? SelectStability(fileDoc, shelfDoc) : fileDoc;
+            outcome = doc == fileDoc ? "the save file is used" : "the preference mirror is used";
+        }
+        else
+        {
+            doc = shelfDoc ?? new JsonObject();
+            outcome = shelfDoc != null ? "the preference mirror is used" : "the game starts with empty save data";
+            FileSystem.WriteFileWithEncrypt(saveDataFileName, doc.ToJsonString(), writeFile: !unreadable);
+        }
+
+        // One warning names every copy that was not usable and what was wrong with it. A missing file is
+        // read through the mirror: its faults are the mirror's and are named once.
+        var faults = new List<string>(2);
+        if (unreadable)
+            faults.Add("the save file " + SaveFilePath + " " + fileProblem + "; it is left as it is and not written");
+        else if (!absent && fileProblem != null)
+            faults.Add("the save file " + SaveFilePath + " is not usable: " + fileProblem);
+        if (shelfProblem != null) faults.Add("the preference mirror is not usable: " + shelfProblem);
+        if (faults.Count > 0) Debug.LogWarning("save data: " + string.Join("; ", faults) + "; " + outcome);
         return doc;
     }
+
+    static string SaveFilePath => FileSystem.pathForDocumentsFile(saveDataFileName + ".txt");
 
     static int StabilityOf(JsonObject doc) =>
         Child(doc, saveDataFileName) is { } c && c.TryGetPropertyValue(stability_key, out var n) ? ParseInt(Leaf(n)) : 0;
@@ -72,8 +112,11 @@ public sealed partial class SaveData
     /// <summary>Parses both copies and returns the root of the one to keep (the file's on a tie).</summary>
     public JsonObject? SelectStabilitySavefile(string fileData, string shelfData)
     {
-        var fileDoc = ParseUsable(fileData, "the save file");
-        var shelfDoc = ParseUsable(shelfData, "the preference mirror");
+        string? fileProblem = null, shelfProblem = null;
+        var fileDoc = ParseUsable(fileData, ref fileProblem);
+        var shelfDoc = ParseUsable(shelfData, ref shelfProblem);
+        if (fileProblem != null) Debug.LogWarning("save data: the save file's text is not usable: " + fileProblem);
+        if (shelfProblem != null) Debug.LogWarning("save data: the preference mirror's text is not usable: " + shelfProblem);
         if (fileDoc == null || shelfDoc == null) return fileDoc ?? shelfDoc;
         return SelectStability(fileDoc, shelfDoc);
     }
@@ -88,7 +131,7 @@ public sealed partial class SaveData
             SaveActucal();
             return;
         }
-        if (!c.canSave) return;
+        if (!c.canSave || _isRestore) return;
         c.addEvent();
         c.saveTimeStmap = GameData.playTime;
         c.canSave = false;
@@ -100,9 +143,24 @@ public sealed partial class SaveData
     /// <summary>Writes both copies of the document now (the preference store is not flushed).</summary>
     public static void SaveActucal()
     {
+        // After a restore the copies hold the restored document; the values cached in memory are stale.
+        if (_isRestore)
+        {
+            Debug.Log("save skipped: a restore is in progress");
+            return;
+        }
         var text = data.ToJsonString();
-        FileSystem.WriteFileWithEncrypt(saveDataFileName, text);
+        bool written = FileSystem.WriteFileWithEncrypt(saveDataFileName, text, writeFile: !_fileUnreadable);
         FileSystem.SaveShelf(text);
+        if (!written) TellSaveFailed();
+    }
+
+    /// <summary>The first failed save of the process is shown on screen, not only logged.</summary>
+    static void TellSaveFailed()
+    {
+        if (_failureShown) return;
+        _failureShown = true;
+        SaveNotice.Show("The game could not be saved: the disk may be full or the data folder read-only.");
     }
 
     public void addEvent()
@@ -128,17 +186,18 @@ public sealed partial class SaveData
         string text;
         try { text = AES.Decrypt(encryptDataStr ?? "", AES.aesKey); }
         catch (FormatException) { text = AES._error; }
-        var doc = text == AES._error ? null : ParseUsable(text, "the restore payload");
+        string? problem = text == AES._error ? "it does not decrypt" : null;
+        var doc = text == AES._error ? null : ParseUsable(text, ref problem);
         if (doc == null)
         {
-            Debug.LogWarning("RestoreData : the backup could not be read; the saved data is unchanged");
+            Debug.LogWarning("RestoreData : the backup could not be read (" + (problem ?? "it is empty") + "); the saved data is unchanged");
             return false;
         }
         // The document is kept encrypted everywhere else (it holds the identity the server restores by),
         // so the log names what arrived instead of showing it.
         Debug.Log("RestoreData : " + text.Length + " characters, categories " + string.Join(", ", doc.Select(p => p.Key)));
         data = doc;
-        FileSystem.WriteFileWithEncrypt(saveDataFileName, text);
+        FileSystem.WriteFileWithEncrypt(saveDataFileName, text, writeFile: !_fileUnreadable);
         FileSystem.SaveShelf(text);
         // The pause and quit saves are off from here on, so the mirror must reach the disk now.
         PlayerPrefs.Save();

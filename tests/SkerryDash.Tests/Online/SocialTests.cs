@@ -203,7 +203,7 @@ public sealed class SocialTests
                 g.Host.Step(2);
             }
             var path = Path.Combine(root, LocalGameService.FileName);
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Empty(Directory.GetFiles(root, "*.tmp"));
             Assert.Equal(321, (long)JsonNode.Parse(File.ReadAllText(path))!["leaderboards"]![Settings.GetString("gameService.android.leaderboard")]!["best"]!);
             using (var g = new ServiceGame(dataRoot: root))
             {
@@ -216,8 +216,8 @@ public sealed class SocialTests
             using (var g = new ServiceGame(dataRoot: root))
             {
                 Assert.Null(LocalGameService.Best(""));
-                Assert.Contains(g.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("game service: cannot read"));
-                Assert.True(File.Exists(path + ".bad"));
+                Assert.Contains(g.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("game service: " + path + " is not usable"));
+                Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(root, LocalGameService.FileName + ".bad-*"))));
             }
         }
         finally { if (Directory.Exists(root)) Directory.Delete(root, true); }

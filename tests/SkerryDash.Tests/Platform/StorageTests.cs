@@ -32,7 +32,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
         Assert.False(PlayerPrefs.HasKey("unsaved"));
         Assert.Equal("fallback", PlayerPrefs.GetString("unsaved", "fallback"));
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_root, "*.tmp"));
     }
 
     [Fact]
@@ -57,6 +57,8 @@ public sealed class StorageTests : IDisposable
         "[\"an\", \"array\"]",
         "{\"a\": \"1\"} trailing",
         "\u0000\u0001\u0002",
+        "{\"saveFile\": \"a\", \"saveFile\": \"b\"}", // a repeated name
+        "{\"saveFile\": \"\\ud800\"}",                // a lone surrogate
     };
 
     [Theory]
@@ -71,13 +73,14 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("", PlayerPrefs.GetString("saveFile"));
         PlayerPrefs.GetInt("x");
         Assert.Single(host.Log, l => l.Level == LogLevel.Warning);
-        Assert.Contains(host.Log, l => l.Text.Contains(PlayerPrefs.FileName + ".corrupt"));
-        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        var aside = Assert.Single(Directory.GetFiles(_root, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Contains(host.Log, l => l.Text.Contains(aside));
+        Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(PrefsFile));
 
         PlayerPrefs.SetString("fresh", "1");
         PlayerPrefs.Save();
-        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(host.Log, l => l.Level == LogLevel.Warning);
     }
 

@@ -104,7 +104,7 @@ public class PlayDataTests
         using var w = new SaveWorld();
         PlayData.SetCurrentDistance(10);
         Assert.True(PlayData.CheckBest());
-        Assert.Equal(new[] { "CheckBest 0 : 10", "checkMem ok", "ReportScore : 10", "MaxDistance set : 10" },
+        Assert.Equal(new[] { "CheckBest 0 : 10", "checkMem ok", "MaxDistance set : 10", "ReportScore : 10" },
             w.Host.ConsoleLines.Where(l => l.StartsWith("CheckBest") || l.StartsWith("checkMem") || l.StartsWith("Report") || l.StartsWith("MaxDistance")));
         Assert.Equal("10", (string?)SaveData.data["PlayData"]!["MaxDistance"]);
 

@@ -118,7 +118,9 @@ public class SaveLifecycleTests
         Assert.Equal("{}", SaveWorld.Doc);
         Assert.Equal("{}", SaveWorld.Decrypt(SaveWorld.FileText));
         Assert.Equal("{}", SaveWorld.Decrypt(SaveWorld.PrefText));
-        Assert.Contains(w.Host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("not Base64"));
+        var warning = Assert.Single(w.Host.Log, l => l.Level == LogLevel.Warning);
+        Assert.Equal("save data: the save file " + SaveWorld.FilePath + " is not usable: it does not decrypt; " +
+                     "the preference mirror is not usable: it does not decrypt; the game starts with empty save data", warning.Text);
     }
 
     [Fact]
@@ -221,8 +223,12 @@ public class SaveLifecycleTests
             Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.FileText));
             Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.FlushedPrefText));
 
-            // a record's stale cache written now must not reach the restored copies
+            // a record's stale cache written now must not reach the restored copies, by no kind of save
             SaveData.setInt("PlayData", "MaxDistance", 0);
+            SaveData.Save();
+            SaveData.SaveActucal();
+            Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.FileText));
+            Assert.Equal(ShelfDoc, SaveWorld.Decrypt(SaveWorld.PrefText));
             w.Host.ClearLog();
             w.Host.PauseApp(true);
             w.Host.StepSeconds(0.4f);

@@ -163,7 +163,7 @@ public static class LocalGameService
 
     public static void ResetStatics()
     {
-        _store = null; _storePath = null; _pending.Clear(); _screenObj = null;
+        _store = null; _storePath = null; _storeUnreadable = false; _pending.Clear(); _screenObj = null;
         _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
 
@@ -242,7 +242,7 @@ public static class LocalGameService
             if (score > best) { e["best"] = score; e["bestAt"] = DateTime.UtcNow.ToString("o"); }
             if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
             list.Add(new JsonObject { ["value"] = score, ["at"] = DateTime.UtcNow.ToString("o") });
-            while (list.Count > 100) list.RemoveAt(0);
+            if (list.Count > ScoresKept) e["scores"] = Newest(list);
             ok = Save();
         }
         SdkRunner.After(0, () => callback?.Invoke(ok));
@@ -363,39 +363,84 @@ public static class LocalGameService
         }
     }
 
+    /// <summary>How many scores a board keeps; a file that holds more is trimmed when it is read.</summary>
+    public const int ScoresKept = 100;
+    /// <summary>The largest file read; anything bigger is no file this service wrote and is set aside.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    // The file exists but could not be read: it is not written over while this process runs.
+    static bool _storeUnreadable;
+
     static JsonObject Load(string path)
     {
+        _storeUnreadable = false;
+        if (!File.Exists(path)) return new JsonObject();
+        string? problem;
         try
         {
-            if (!File.Exists(path)) return new JsonObject();
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
-            Debug.LogWarning($"game service: {path} holds no JSON object; starting empty");
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) problem = $"it is {length} bytes, more than {MaxFileBytes}";
+            else
+            {
+                var o = StrictJson.ParseObject(File.ReadAllText(path), out problem);
+                if (o != null && Trim(o)) return o;
+                problem ??= "its groups are not objects";
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"game service: cannot read {path} ({e.Message}); starting empty");
+            _storeUnreadable = true;
+            Debug.LogWarning($"game service: cannot read {path} ({e.Message}); it is left as it is and not written");
+            return new JsonObject();
         }
-        // Keep the unreadable file aside instead of writing over it.
-        try { if (File.Exists(path)) File.Copy(path, path + ".bad", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Keep the damaged file aside instead of writing over it.
+        var aside = SafeFile.MoveAside(path, "bad", out var moveError);
+        Debug.LogWarning($"game service: {path} is not usable ({problem}); starting empty, " +
+                         (aside != null ? "the file is kept as " + aside : "the file could not be moved aside (" + moveError + ")"));
+        if (aside == null) _storeUnreadable = true;
         return new JsonObject();
+    }
+
+    /// <summary>
+    /// Checks the groups' shapes and cuts every board's score list to the newest <see cref="ScoresKept"/>
+    /// in one step. False when a group or an entry is not an object.
+    /// </summary>
+    static bool Trim(JsonObject store)
+    {
+        foreach (var group in new[] { "leaderboards", "achievements" })
+        {
+            if (!store.TryGetPropertyValue(group, out var g) || g == null) continue;
+            if (g is not JsonObject entries) return false;
+            foreach (var (_, e) in entries)
+            {
+                if (e == null) continue;
+                if (e is not JsonObject entry) return false;
+                if (entry["scores"] is JsonArray list && list.Count > ScoresKept) entry["scores"] = Newest(list);
+            }
+        }
+        return true;
+    }
+
+    static JsonArray Newest(JsonArray list)
+    {
+        var kept = new JsonNode?[ScoresKept];
+        for (int i = 0; i < ScoresKept; i++)
+        {
+            var n = list[list.Count - ScoresKept + i];
+            list[list.Count - ScoresKept + i] = null; // a node belongs to one parent
+            kept[i] = n;
+        }
+        return new JsonArray(kept);
     }
 
     static bool Save()
     {
         _ = Store;
         var path = _storePath!;
-        var tmp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(tmp, _store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"game service: cannot write {path}: {e.Message}");
-            return false;
-        }
+        if (_storeUnreadable) return false;
+        var text = _store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), out var error)) return true;
+        Debug.LogWarning($"game service: cannot write {path}: {error}");
+        return false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace SkerryDash.Platform;
 
@@ -15,7 +16,7 @@ public static class PlayerPrefs
     static Dictionary<string, string>? _entries;
     static string? _loadedFrom;
 
-    public static void ResetStatics() { _entries = null; _loadedFrom = null; }
+    public static void ResetStatics() { _entries = null; _loadedFrom = null; _unreadable = false; }
 
     public static string FilePath => Path.Combine(Application.dataRoot, FileName);
 
@@ -33,30 +34,34 @@ public static class PlayerPrefs
         }
     }
 
+    // The store's file exists but could not be read: it is not written over while this process runs.
+    static bool _unreadable;
+
     static Dictionary<string, string> Load(string path)
     {
+        _unreadable = false;
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
-        try
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-                result[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            _unreadable = true;
+            Debug.LogWarning($"preference store {path} cannot be read ({e.Message}); starting empty, the file is left as it is and not written");
             return result;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        var root = StrictJson.ParseObject(text, out var problem);
+        if (root != null)
         {
-            var corrupt = path + ".corrupt";
-            string kept;
-            try { File.Move(path, corrupt, overwrite: true); kept = "the bad file is kept as " + corrupt; }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                kept = "the bad file could not be moved aside (" + moveError.Message + ")";
-            }
-            Debug.LogWarning($"preference store {path} is unreadable ({e.Message}); starting empty, {kept}");
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (name, value) in root)
+                result[name] = value is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : value?.ToJsonString() ?? "null";
+            return result;
         }
+        var aside = SafeFile.MoveAside(path, "corrupt", out var moveError);
+        string kept = aside != null ? "the bad file is kept as " + aside : "the bad file could not be moved aside (" + moveError + ")";
+        if (aside == null) _unreadable = true;
+        Debug.LogWarning($"preference store {path} is unreadable ({problem}); starting empty, {kept}");
+        return result;
     }
 
     public static bool HasKey(string key) => Entries.ContainsKey(key);
@@ -74,29 +79,20 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Entries.Remove(key);
     public static void DeleteAll() => Entries.Clear();
 
-    /// <summary>Flushes the store to its file.</summary>
-    public static void Save()
+    /// <summary>Flushes the store to its file; false (with a warning) when it could not be written.</summary>
+    public static bool Save()
     {
         var path = FilePath;
-        try
+        var entries = Entries;
+        if (_unreadable) return false;
+        bool ok = SafeFile.Write(path, stream =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var kv in Entries) w.WriteString(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"preference store could not be written to {path}: {e.Message}");
-        }
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            foreach (var kv in entries) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+        }, out var error);
+        if (!ok) Debug.LogWarning($"preference store could not be written to {path}: {error}");
+        return ok;
     }
 }
