@@ -34,17 +34,27 @@ public sealed partial class SaveData
     };
 
     /// <summary>
-    /// The text parsed as a JSON object in the shapes the records need; none for a text that is not usable,
-    /// with what was wrong in <paramref name="problem"/> (left as it is for the texts that hold nothing).
+    /// The text parsed as a JSON object; none for a text that does not parse whole, with what was wrong in
+    /// <paramref name="problem"/> (left as it is for the texts that hold nothing). <paramref name="sound"/>
+    /// tells whether the object is also in the shapes the records need.
     /// </summary>
-    static JsonObject? ParseUsable(string text, ref string? problem)
+    static JsonObject? ParseCopy(string text, ref string? problem, out bool sound)
     {
+        sound = false;
         if (string.IsNullOrEmpty(text) || text == "null" || text == AES._error) return null;
         var o = StrictJson.ParseObject(text, out var parseProblem);
         if (o == null) { problem = parseProblem; return null; }
         var shape = ShapeProblem(o);
-        if (shape != null) { problem = shape; return null; }
+        if (shape != null) problem = shape;
+        sound = shape == null;
         return o;
+    }
+
+    /// <summary>The text parsed as a JSON object in the shapes the records need; none otherwise.</summary>
+    static JsonObject? ParseUsable(string text, ref string? problem)
+    {
+        var o = ParseCopy(text, ref problem, out var sound);
+        return sound ? o : null;
     }
 
     static string? ShapeProblem(JsonObject doc)
@@ -59,20 +69,26 @@ public sealed partial class SaveData
         return null;
     }
 
+    // 2: sound; 1: parses, but a category is not an object (still better than nothing: the rest of the
+    // player's values are in it); 0: nothing usable.
+    static int Rank(JsonObject? doc, bool sound) => doc == null ? 0 : sound ? 2 : 1;
+
     static JsonObject LoadDocument()
     {
         var fileData = FileSystem.ReadEncryptFile(saveDataFileName, out var absent, out var unreadable, out var fileProblem);
         var shelfData = FileSystem.GetShelfData(out var shelfProblem);
-        var fileDoc = ParseUsable(fileData, ref fileProblem);
-        var shelfDoc = ParseUsable(shelfData, ref shelfProblem);
+        var fileDoc = ParseCopy(fileData, ref fileProblem, out var fileSound);
+        var shelfDoc = ParseCopy(shelfData, ref shelfProblem, out var shelfSound);
+        int fileRank = Rank(fileDoc, fileSound), shelfRank = Rank(shelfDoc, shelfSound);
         _fileUnreadable = unreadable;
 
+        // An unusable copy is never chosen over a usable one; between equals the stability counters choose.
         JsonObject doc;
         string outcome;
-        if (fileDoc != null)
+        if (fileRank > 0 && fileRank >= shelfRank)
         {
-            doc = shelfDoc != null ? SelectStability(fileDoc, shelfDoc) : fileDoc;
-            outcome = doc == fileDoc ? "the save file is used" : "the preference mirror is used";
+            doc = shelfRank == fileRank ? SelectStability(fileDoc!, shelfDoc!) : fileDoc!;
+            outcome = doc == fileDoc && !absent ? "the save file is used" : "the preference mirror is used";
         }
         else
         {
@@ -80,6 +96,7 @@ public sealed partial class SaveData
             outcome = shelfDoc != null ? "the preference mirror is used" : "the game starts with empty save data";
             FileSystem.WriteFileWithEncrypt(saveDataFileName, doc.ToJsonString(), writeFile: !unreadable);
         }
+        if (doc == fileDoc ? !fileSound : doc == shelfDoc && !shelfSound) outcome += " as it stands, the best there is";
 
         // One warning names every copy that was not usable and what was wrong with it. A missing file is
         // read through the mirror: its faults are the mirror's and are named once.
