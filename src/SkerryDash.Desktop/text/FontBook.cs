@@ -3,6 +3,7 @@ using Raylib_cs;
 using SkerryDash.Platform;
 using Debug = SkerryDash.Platform.Debug;
 using RColor = Raylib_cs.Color;
+using Font = Raylib_cs.Font;
 
 namespace SkerryDash.Desktop.Text;
 

@@ -89,6 +89,12 @@ public abstract class UIWidget : UIRect
 public enum TextAlignment { Left, Center, Right }
 public enum LabelEffect { None, Shadow, Outline }
 
+/// <summary>
+/// What a label does with a text larger than its rectangle: draw it as it is, or wrap it at the width
+/// and shrink it until the whole block fits the rectangle.
+/// </summary>
+public enum LabelOverflow { None, ShrinkContent }
+
 /// <summary>A text widget. Inline codes such as [FF0000FF] or [FF0000] colour what follows; [-] goes back.</summary>
 public sealed class UILabel : UIWidget
 {
@@ -99,6 +105,11 @@ public sealed class UILabel : UIWidget
     public LabelEffect effect = LabelEffect.None;
     public Color effectColor = Color.black;
     public bool bold;
+    /// <summary>The font to draw with; none: the host's default font.</summary>
+    public Font? trueTypeFont;
+    /// <summary>The language of the text as a culture name (ko-KR, ja-JP, zh-CN, ...); none: the system's.</summary>
+    public string? language;
+    public LabelOverflow overflowMethod = LabelOverflow.None;
     /// <summary>Bumped on every text change so a host can cache its layout.</summary>
     public int version { get; private set; }
 
