@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 using SkerryDash.Platform;
 using Debug = SkerryDash.Platform.Debug;
-using RColor = Raylib_cs.Color;
 using Font = Raylib_cs.Font;
+using RColor = Raylib_cs.Color;
 
 namespace SkerryDash.Desktop.Text;
 
