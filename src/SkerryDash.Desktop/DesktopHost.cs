@@ -366,17 +366,17 @@ internal sealed class DesktopHost
     {
         if (_o.Screenshot != null)
         {
+            // The quit save below must run whatever happens to the picture.
             try
             {
                 var png = _renderer.CapturePng(_world, Screen.width, Screen.height, null, true);
-                var tmp = _o.Screenshot + ".tmp";
-                File.WriteAllBytes(tmp, png);
-                File.Move(tmp, _o.Screenshot, true);
-                Debug.Log($"screenshot: {_o.Screenshot} ({Screen.width}x{Screen.height})");
+                if (SafeFile.Write(_o.Screenshot, png, out var error))
+                    Debug.Log($"screenshot: {_o.Screenshot} ({Screen.width}x{Screen.height})");
+                else Debug.LogError("screenshot: cannot write " + _o.Screenshot + ": " + error);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Debug.LogError("screenshot: cannot write " + _o.Screenshot + ": " + ex.Message);
+                Debug.LogError("screenshot: cannot capture the last frame: " + ex.Message);
             }
         }
         _world.RunQuitCallbacks();

@@ -47,6 +47,8 @@ public sealed class ResultControl : Behaviour
         }
         else BestObject.SetActive(false);
         SaveData.Save();
+        // The mirror on disk must not lag many runs behind the file (it wins when the file is lost).
+        PlayerPrefs.Save();
     }
 
     public void RestartBtnClicked()

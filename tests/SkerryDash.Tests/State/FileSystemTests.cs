@@ -31,6 +31,19 @@ public class FileSystemTests
             Assert.Equal(Path.Combine(android.DataRoot, "x"), FileSystem.resourcesPath("x"));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "Android OS 14 / API-34", "/saveFile.txt")]
+    [InlineData(RuntimePlatform.Desktop, "Unix 6.8.0", "/saveFile.txt")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "iPhone OS 17.2", "/saveFile.txt")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "iPhone OS 7.1.2", "/Documents/saveFile.txt")]
+    public void The_root_as_data_folder_keeps_the_files_at_the_root_not_in_the_working_folder(RuntimePlatform platform, string os, string expected)
+    {
+        using var host = new HeadlessHost(platform: platform);
+        Application.operatingSystem = os;
+        Application.dataRoot = "/";
+        Assert.Equal(expected, FileSystem.pathForDocumentsFile("saveFile.txt"));
+    }
+
     [Fact]
     public void Encrypted_file_reads_fall_back_to_the_preference_entry()
     {
