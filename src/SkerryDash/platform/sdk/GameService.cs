@@ -317,11 +317,21 @@ public static class LocalGameService
                 if (node is not JsonObject e) continue;
                 double p = Dbl(e["progress"]) ?? 0;
                 long steps = Long(e["steps"]) ?? 0;
-                lines.Add(steps > 0 ? $"{id}  {steps} steps" : $"{id}  {p * (p <= 1 ? 100 : 1):0}%");
+                double percent = p * (p <= 1 ? 100 : 1);
+                lines.Add(steps > 0 || percent >= 100 ? $"{AchievementName(id)}  unlocked" : $"{AchievementName(id)}  {percent:0}%");
             }
             if (lines.Count == 0) lines.Add("No achievements yet");
         }
         ShowScreen(new GameServiceScreen("achievements", "ACHIEVEMENTS", lines));
+    }
+
+    /// <summary>The name an achievement was registered under ("gameService.android.achievements"), else its identifier.</summary>
+    static string AchievementName(string id)
+    {
+        if (Settings.Find("gameService.android.achievements") is JsonObject names)
+            foreach (var (name, value) in names)
+                if (value is JsonValue v && v.ToString() == id) return name;
+        return id;
     }
 
     static void ShowScreen(GameServiceScreen screen)
