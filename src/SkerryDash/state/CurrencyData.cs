@@ -8,7 +8,7 @@ namespace SkerryDash.State;
 /// of the save document) with change events. Never saves.
 /// </summary>
 [StaticState]
-public static class CurrencyData
+public sealed class CurrencyData : DataBase
 {
     public static readonly string category = "currency_data";
     public static readonly string gold_key = "gold";

@@ -8,7 +8,7 @@ namespace SkerryDash.State;
 /// int changed behind its record's back. Plain entries; never saves.
 /// </summary>
 [StaticState]
-public static class LogData
+public sealed class LogData : Behaviour
 {
     public static readonly string category = "LogData";
     public static readonly string addedGoldCheck_key = "addedGoldCheck";
