@@ -106,6 +106,7 @@ public static class RunScreens
         ("delete-save", "(dev) wipe the preference store at start"),
         ("random-game-id", "(dev) a random test identity at sign-in where there is no game service"),
         ("set-gold=N", "(dev) add N gold at start"),
+        ("play-count=N", "(dev) set the lifetime play count at start"),
     };
 
     /// <summary>True when <paramref name="name"/> is one of <see cref="Switches"/>.</summary>
