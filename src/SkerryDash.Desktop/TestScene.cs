@@ -1,5 +1,3 @@
-using SkerryDash.Desktop.Art;
-using SkerryDash.Desktop.Sounds;
 using SkerryDash.Platform;
 
 namespace SkerryDash.Desktop;
@@ -171,54 +169,5 @@ public static class TestScene
             if (ring != null) ring.fillAmount = 0.15f + 0.8f * (0.5f + 0.5f * MathF.Sin(t * 0.9f));
             if (Input.backKeyDown) Debug.Log("test scene: back key");
         }
-    }
-}
-
-/// <summary>Sprites of the test scene.</summary>
-internal static class TestArt
-{
-    public static void Register(ArtBook book)
-    {
-        book.Add("test-tile", 100, 100, c =>
-        {
-            c.Clear(Color.FromBytes(60, 62, 70));
-            c.FillRect(0, 0, 100, 4, Color.FromBytes(230, 230, 230));
-            c.FillRect(0, 96, 100, 4, Color.FromBytes(230, 230, 230));
-            c.FillRoundedRect(44, 20, 12, 60, 6, Color.FromBytes(240, 200, 60));
-        });
-        book.Add("test-car", 64, 96, c =>
-        {
-            c.FillRoundedRect(6, 4, 52, 88, 16, Color.FromBytes(220, 50, 60));
-            c.RoundedRect(14, 18, 36, 26, 8, Canvas.LinearGradient(0, 18, Color.FromBytes(190, 230, 255), 0, 44, Color.FromBytes(80, 130, 190)));
-            c.FillEllipse(32, 62, 12, 9, Color.FromBytes(255, 220, 180));
-            c.FillCircle(12, 8, 4, Color.FromBytes(255, 250, 200));
-            c.FillCircle(52, 8, 4, Color.FromBytes(255, 250, 200));
-            c.FillPolygon(Color.white, 32, 70, 24, 84, 40, 84);
-        });
-        book.Add("test-ring", 128, 128, c =>
-        {
-            c.StrokeCircle(64, 64, 52, 16, Color.FromBytes(255, 190, 40));
-            c.Line(64, 64, 64, 20, 6, Color.FromBytes(255, 255, 255));
-        });
-        book.Add("test-button", 200, 64, c =>
-        {
-            c.RoundedRect(0, 0, 200, 64, 20, Canvas.LinearGradient(0, 0, Color.FromBytes(80, 180, 255), 0, 64, Color.FromBytes(30, 90, 200)));
-        });
-    }
-}
-
-/// <summary>Clips of the test scene.</summary>
-internal static class TestSounds
-{
-    public static void Register(SoundBook book)
-    {
-        book.Add("test-beep", 0.25f, pcm => Synth.Tone(pcm, 0, 0.25f, 880, 660, 0.5f, Waveform.Square, 0.1f));
-        book.Add("test-tune", 4f, pcm =>
-        {
-            int[] notes = { 0, 4, 7, 12, 7, 4, 2, 5, 9, 5, 2, -1, 0, 4, 7, 0 };
-            for (int i = 0; i < notes.Length; i++)
-                Synth.Tone(pcm, i * 0.25f, 0.24f, Synth.Note(notes[i] + 3), Synth.Note(notes[i] + 3), 0.25f, Waveform.Triangle, 0.08f);
-            for (int b = 0; b < 4; b++) Synth.Tone(pcm, b * 1f, 0.9f, Synth.Note(-21 + 3), Synth.Note(-21 + 3), 0.2f, Waveform.Sine, 0.3f);
-        });
     }
 }

@@ -10,6 +10,7 @@ public enum SfxEffect { popup = 0, timer = 1, start = 2, skid = 3, crash = 4, ne
 #pragma warning disable CS8981 // the track enumeration keeps its lower-case name
 /// <summary>The music tracks.</summary>
 public enum music { none = 0, field = 1 }
+
 #pragma warning restore CS8981
 
 /// <summary>
@@ -227,28 +228,5 @@ public sealed class AudioSourcePool : Behaviour
             BGMSource.Play();
             BGMSource.volume = 1;
         }
-    }
-}
-
-/// <summary>Plays an effect when its object is shown, optionally after a delay and repeated.</summary>
-public sealed class AudioPlay : Behaviour
-{
-    public SfxEffect sfxEffect;
-    public int count;
-    public float interval;
-    public float delay;
-    public bool PlayOnEnable = true;
-
-    public override void OnEnable()
-    {
-        if (!PlayOnEnable) return;
-        if (delay > 0) Invoke(PlayAudio, delay);
-        else PlayAudio();
-    }
-
-    public void PlayAudio()
-    {
-        if (count > 0 && interval > 0) AudioSourcePool.AudioPlay(sfxEffect, count, interval);
-        else AudioSourcePool.AudioPlay(sfxEffect);
     }
 }

@@ -1,23 +1,5 @@
 namespace SkerryDash.Platform;
 
-/// <summary>A sound: a name and a length in seconds. Hosts make the samples.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float length) { this.name = name; this.length = length; }
-    public string name { get; }
-    public float length { get; }
-    public object? hostData;
-    public override string ToString() => name;
-}
-
-/// <summary>What makes the sound; headless, nothing does.</summary>
-public interface IAudioBackend
-{
-    void Play(AudioSource source);
-    void Stop(AudioSource source);
-    void Update(AudioSource source);
-}
-
 /// <summary>Plays one clip at a time with a volume and an optional loop.</summary>
 [StaticState]
 public sealed class AudioSource : Behaviour

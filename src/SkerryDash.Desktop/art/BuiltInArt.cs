@@ -1,0 +1,13 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Art;
+
+/// <summary>Sprites the host itself provides.</summary>
+internal static class BuiltInArt
+{
+    public static void Register(ArtBook book)
+    {
+        // A plain white square: tinted by the widget's colour it makes flat panels and bars.
+        book.Add("white", 8, 8, c => c.Clear(Color.white));
+    }
+}

@@ -1,0 +1,16 @@
+namespace SkerryDash.Platform;
+
+public enum FillDirection { Horizontal, Vertical, Radial360 }
+
+/// <summary>A picture widget; a filled sprite shows only <see cref="fillAmount"/> of itself.</summary>
+public class UISprite : UIWidget
+{
+    public Sprite? sprite;
+    public bool filled;
+    public FillDirection fillDirection = FillDirection.Horizontal;
+    public bool invertFill;
+    float _fill = 1;
+    public float fillAmount { get => _fill; set => _fill = Mathf.Clamp01(value); }
+    public bool flipX, flipY;
+    public string spriteName { get => sprite?.name ?? ""; }
+}

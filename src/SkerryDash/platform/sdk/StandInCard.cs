@@ -1,0 +1,38 @@
+namespace SkerryDash.Platform;
+
+/// <summary>An interstitial on screen: a card with a close button.</summary>
+public sealed class StandInCard : Behaviour
+{
+    Action? _closed;
+    bool _done;
+    public GameObject? closeButton { get; private set; }
+
+    internal static StandInCard Show(Action closed)
+    {
+        var overlay = StandInUI.Overlay("InterstitialCard", 10, new Color(0.08f, 0.08f, 0.1f, 0.92f));
+        var obj = overlay ?? new GameObject("Interstitial");
+        var c = obj.AddComponent<StandInCard>();
+        c._closed = closed;
+        if (overlay != null)
+        {
+            var t = overlay.transform;
+            StandInUI.Box(t, "Ad", StandInUI.Card, new Vector3(0, 40, 0), 640, 900, 1, Color.FromBytes(255, 214, 92));
+            StandInUI.Label(t, "Title", "ADVERTISEMENT", new Vector3(0, 380, 0), 52, 600, 2, StandInUI.Ink);
+            StandInUI.Label(t, "Body", "Interstitial\nstand-in", new Vector3(0, 60, 0), 64, 600, 2, StandInUI.Ink);
+            var close = StandInUI.Button(t, "CloseButton", StandInUI.CloseSprite, "", new Vector3(250, 540, 0), 96, 96, 3, c.Close);
+            StandInUI.BackKeyCloses(close, KeyCode.X);
+            c.closeButton = close.gameObject;
+        }
+        StandInAds.Interstitial = c;
+        return c;
+    }
+
+    public void Close()
+    {
+        if (_done) return;
+        _done = true;
+        gameObject.SetActive(false);
+        if (StandInAds.Interstitial == this) StandInAds.Interstitial = null;
+        _closed?.Invoke();
+    }
+}

@@ -1,0 +1,70 @@
+namespace SkerryDash.Platform;
+
+/// <summary>
+/// Small builder of the stand-ins' on-screen pieces: plain UI widgets under the UI root, on a panel above
+/// everything the game draws, so any host that draws the UI shows them.
+/// </summary>
+public static class StandInUI
+{
+    public const int TopDepth = 1000;
+    public static readonly Sprite White = new("white", 8, 8);
+    public static readonly Sprite Card = new("sdk_card", 200, 200);
+    public static readonly Sprite ButtonSprite = new("sdk_button", 300, 110);
+    public static readonly Sprite CloseSprite = new("sdk_close", 96, 96);
+    public static readonly Color Ink = Color.FromBytes(30, 32, 40);
+    public static readonly Color Paper = Color.FromBytes(250, 250, 246);
+
+    /// <summary>A full-screen panel that swallows touches; null when there is no UI root to draw on.</summary>
+    public static GameObject? Overlay(string name, int depthOffset, Color dim)
+    {
+        var root = UIRoot.current;
+        if (root == null) return null;
+        var obj = new GameObject(name, root.transform);
+        obj.AddComponent<UIPanel>().depth = TopDepth + depthOffset;
+        var back = obj.AddComponent<UISprite>();
+        back.sprite = White; back.color = dim; back.width = root.virtualWidth * 2; back.height = root.virtualHeight * 2; back.depth = 0;
+        obj.AddComponent<UIButton>(); // blocks the game's buttons behind the overlay
+        obj.AddComponent<ModalOverlay>();
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes the back key close what <paramref name="button"/> closes, as a phone's back key closes an SDK's
+    /// screen: the key is taken from the frame when it goes down, so the game does not also act on it.
+    /// </summary>
+    public static void BackKeyCloses(UIButton button, params KeyCode[] more)
+    {
+        button.keyBindings = more.Append(KeyCode.Escape).ToArray();
+        EventDelegate.Add(button.onPress, () => World.Current?.input.keysDown.Remove(KeyCode.Escape));
+    }
+
+    public static UISprite Box(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth, Color color)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var s = obj.AddComponent<UISprite>();
+        s.sprite = sprite; s.width = w; s.height = h; s.depth = depth; s.color = color;
+        return s;
+    }
+
+    public static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, int width, int depth, Color color)
+    {
+        var obj = new GameObject(name, parent);
+        obj.transform.localPosition = pos;
+        var l = obj.AddComponent<UILabel>();
+        l.text = text; l.fontSize = size; l.width = width; l.height = (int)(size * 1.3f); l.depth = depth; l.color = color;
+        return l;
+    }
+
+    public static UIButton Button(Transform parent, string name, Sprite sprite, string text, Vector3 pos, int w, int h, int depth, Action onClick)
+    {
+        var box = Box(parent, name, sprite, pos, w, h, depth, Color.white);
+        var b = box.gameObject.AddComponent<UIButton>();
+        EventDelegate.Add(b.onClick, onClick);
+        if (text.Length > 0) Label(box.transform, "Text", text, Vector3.zero, 44, w - 20, depth + 1, Color.white);
+        return b;
+    }
+
+    /// <summary>True when a stand-in's cached piece belongs to the running world and can be shown again.</summary>
+    public static bool Usable(GameObject? obj) => obj != null && obj.world == World.Current && obj.world != null;
+}

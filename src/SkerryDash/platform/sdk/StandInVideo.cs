@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace SkerryDash.Platform;
+
+/// <summary>
+/// A rewarded video on screen: counts down in real time, reaches its end, and ends when closed (or when a
+/// test ends it). Closing before the end earns nothing.
+/// </summary>
+public sealed class StandInVideo : Behaviour
+{
+    Action? _reachedEnd;
+    Action<VideoEnd>? _ended;
+    UILabel? _count, _hint, _closeText;
+    public float remaining { get; private set; }
+    public bool reachedEnd { get; private set; }
+    public bool ended { get; private set; }
+    public string network { get; private set; } = "";
+    public GameObject? closeButton { get; private set; }
+
+    internal static StandInVideo Play(string network, Action reachedEnd, Action<VideoEnd> ended)
+    {
+        var overlay = StandInUI.Overlay("RewardedVideoCard", 20, new Color(0.05f, 0.06f, 0.09f, 0.94f));
+        var obj = overlay ?? new GameObject("RewardedVideo");
+        var v = obj.AddComponent<StandInVideo>();
+        v.network = network;
+        v._reachedEnd = reachedEnd;
+        v._ended = ended;
+        v.remaining = StandInAds.VideoSeconds;
+        if (overlay != null) v.BuildCard(overlay.transform);
+        StandInAds.Video = v;
+        if (v.remaining <= 0) v.ReachEnd();
+        return v;
+    }
+
+    void BuildCard(Transform t)
+    {
+        StandInUI.Box(t, "Screen", StandInUI.Card, new Vector3(0, 60, 0), 620, 700, 1, Color.FromBytes(52, 60, 84));
+        StandInUI.Label(t, "Network", "REWARDED VIDEO\n" + network, new Vector3(0, 330, 0), 40, 580, 2, Color.FromBytes(200, 210, 235));
+        _count = StandInUI.Label(t, "Countdown", "", new Vector3(0, 90, 0), 220, 500, 2, Color.white);
+        _hint = StandInUI.Label(t, "Hint", "watch to the end to continue", new Vector3(0, -160, 0), 36, 580, 2, Color.FromBytes(200, 210, 235));
+        var close = StandInUI.Button(t, "CloseButton", StandInUI.CloseSprite, "", new Vector3(250, 500, 0), 96, 96, 3, Close);
+        StandInUI.BackKeyCloses(close, KeyCode.X);
+        closeButton = close.gameObject;
+        _closeText = StandInUI.Label(t, "CloseHint", "close early: no reward", new Vector3(0, -480, 0), 34, 600, 2, Color.FromBytes(170, 176, 190));
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (_count == null) return;
+        _count.text = reachedEnd ? "0" : ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
+        if (reachedEnd)
+        {
+            _hint!.text = "reward earned";
+            _closeText!.text = "close to continue";
+        }
+    }
+
+    public override void Update()
+    {
+        if (ended || reachedEnd) return;
+        remaining -= Time.unscaledDeltaTime;
+        if (remaining <= 0) ReachEnd(); else Refresh();
+    }
+
+    void ReachEnd()
+    {
+        if (reachedEnd) return;
+        remaining = 0;
+        reachedEnd = true;
+        Refresh();
+        _reachedEnd?.Invoke();
+    }
+
+    /// <summary>The close button.</summary>
+    public void Close() => End(reachedEnd ? VideoEnd.Watched : VideoEnd.Skipped);
+
+    internal void Finish() { ReachEnd(); End(VideoEnd.Watched); }
+
+    internal void End(VideoEnd how)
+    {
+        if (ended) return;
+        ended = true;
+        if (how == VideoEnd.Watched && !reachedEnd) how = VideoEnd.Skipped;
+        gameObject.SetActive(false);
+        if (StandInAds.Video == this) StandInAds.Video = null;
+        _ended?.Invoke(how);
+    }
+}
