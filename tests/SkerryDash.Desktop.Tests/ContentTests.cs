@@ -156,6 +156,3 @@ public class ContentTests
         Assert.False(s.Contains(4) || s.Contains(31) || s.Contains(49) || s.Contains(51));
     }
 }
-
-[CollectionDefinition("Console", DisableParallelization = true)]
-public sealed class ConsoleCollection { }

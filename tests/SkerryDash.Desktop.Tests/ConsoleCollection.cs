@@ -1,0 +1,4 @@
+namespace SkerryDash.Desktop.Tests;
+
+[CollectionDefinition("Console", DisableParallelization = true)]
+public sealed class ConsoleCollection { }
