@@ -2,7 +2,6 @@ using System.Diagnostics;
 using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.State;
-using SkerryDash.Tests.AroundRun;
 
 namespace SkerryDash.Tests.State;
 
