@@ -126,6 +126,9 @@ internal sealed class DesktopHost
             {
                 var so = new GameSceneOptions { Autopilot = _o.Autopilot };
                 foreach (var kv in _o.Switches) so.Switches[kv.Key] = kv.Value;
+                // A player's own start plays the intro; a scripted, timed or measured run starts on the start screen.
+                bool driven = _o.Script != null || _o.Autopilot || _o.ExitAfter != null || _o.Screenshot != null || _o.BenchFrames != null;
+                so.Intro = ServiceEffects.IntroWanted(so.Switches, driven);
                 GameScene.Build(so);
             }
             var t3 = started.Elapsed.TotalSeconds;
@@ -190,6 +193,9 @@ internal sealed class DesktopHost
                 {
                     case SpriteRenderer sr when sr.sprite != null: sprites.Add(sr.sprite); break;
                     case UISprite us when us.sprite != null: sprites.Add(us.sprite); break;
+                    case SkerryDash.Services.SpriteAnimator sa:
+                        foreach (var a in sa.anims) if (a?.sprites != null) foreach (var f in a.sprites) if (f != null) sprites.Add(f);
+                        break;
                     case UILabel l: RequireText(l.text); break;
                     case TextMesh tm: RequireText(tm.text); break;
                 }

@@ -38,6 +38,7 @@ public sealed class ArtBook
         GameArt.Register(book);
         RunScreensArt.Register(book);
         ServiceArt.Register(book);
+        EffectsArt.Register(book);
         return book;
     }
 

@@ -35,6 +35,7 @@ public sealed class SoundBook
         TestSounds.Register(book);
         GameSounds.Register(book);
         RunSounds.Register(book);
+        EffectSounds.Register(book);
         return book;
     }
 

@@ -14,6 +14,8 @@ public sealed class GameSceneOptions
     public Dictionary<string, string> Switches { get; } = new();
     /// <summary>Seed of the road's random source; none gives a fresh road every start.</summary>
     public int? RoadSeed { get; set; }
+    /// <summary>Play the start-up intro (title and car rolling in) when the scene starts.</summary>
+    public bool Intro { get; set; }
 }
 
 /// <summary>The objects of the game scene that hosts and tests reach for.</summary>
@@ -31,6 +33,7 @@ public sealed class GameSceneRefs
     public RunScreensRefs Screens = null!;
     public ServiceObjects.Refs Services = null!;
     public AchievementObjects.Refs Achievements = null!;
+    public ServiceEffects.Refs Effects = null!;
 }
 
 /// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
@@ -170,6 +173,7 @@ public static class GameScene
         refs.Services = ServiceObjects.Build(ui, options);
         refs.Achievements = AchievementObjects.Build(ui, options);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, distance.gameObject, refs.Screens.PauseButton };
+        refs.Effects = ServiceEffects.Build(ui, refs, options);
 
         if (options.Autopilot)
         {

@@ -38,6 +38,7 @@ public static class RunScreens
     public static readonly (string name, float seconds)[] EffectClips =
     {
         ("sfx_popup", 0.14f), ("sfx_timer", 0.12f), ("sfx_start", 0.7f), ("sfx_skid", 0.45f), ("sfx_crash", 0.9f), ("sfx_newrec", 1.4f),
+        ("sfx_roll_in", 1.2f), ("sfx_title_drop", 0.8f),
     };
     public static readonly (string name, float seconds) FieldTune = ("music_field", 16f);
 

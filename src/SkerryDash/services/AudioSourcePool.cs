@@ -5,7 +5,14 @@ using SkerryDash.State;
 namespace SkerryDash.Services;
 
 /// <summary>The sound effects of the game; a value indexes <see cref="AudioSourcePool.SfxEffectClips"/>.</summary>
-public enum SfxEffect { popup = 0, timer = 1, start = 2, skid = 3, crash = 4, newRec = 5 }
+public enum SfxEffect
+{
+    popup = 0, timer = 1, start = 2, skid = 3, crash = 4, newRec = 5,
+    /// <summary>The start-up effect: the car rolling in.</summary>
+    rollIn = 6,
+    /// <summary>The start-up effect: the title landing.</summary>
+    titleDrop = 7,
+}
 
 #pragma warning disable CS8981 // the track enumeration keeps its lower-case name
 /// <summary>The music tracks.</summary>

@@ -53,6 +53,8 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => _frame.keysDown.Contains(k);
     public static bool GetKey(KeyCode k) => _frame.keysHeld.Contains(k);
     public static bool GetKeyUp(KeyCode k) => _frame.keysUp.Contains(k);
+    /// <summary>Some key went down in this frame.</summary>
+    public static bool anyKeyDown => _frame.keysDown.Count > 0;
     /// <summary>The device's back key (Escape on a desktop).</summary>
     public static bool backKeyDown => _frame.keysDown.Contains(KeyCode.Escape);
     public static bool GetMouseButtonDown(int button)
