@@ -108,6 +108,7 @@ public static class RunScreens
         ("random-game-id", "(dev) a random test identity at sign-in where there is no game service"),
         ("set-gold=N", "(dev) add N gold at start"),
         ("play-count=N", "(dev) set the lifetime play count at start"),
+        ("intro=on|off", "the start-up intro; on by default unless a script, the autopilot or a timed run drives the game"),
     };
 
     /// <summary>True when <paramref name="name"/> is one of <see cref="Switches"/>.</summary>

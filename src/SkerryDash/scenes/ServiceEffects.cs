@@ -1,6 +1,7 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.Services;
+using SkerryDash.Text;
 
 using static SkerryDash.Scenes.SceneUi;
 
@@ -130,7 +131,7 @@ public static class ServiceEffects
 
     static void BuildClock(Transform ui, GameSceneRefs scene, Refs refs)
     {
-        var label = Label(ui, "RunClock", "00:00", new Vector3(-115, 360, 0), 40, Color.white, 170, 21);
+        var label = Label(ui, "RunClock", "0:00", new Vector3(-115, 360, 0), 40, Color.white, 170, 21);
         label.effect = LabelEffect.Outline; label.effectColor = TextDark; label.bold = true;
         label.gameObject.SetActive(false);
         var clock = new GameObject("RunClockTimer").AddComponent<RunClock>();
@@ -217,6 +218,11 @@ public static class ServiceEffects
         };
         chain.animChainEndTime = IntroSeconds;
         chain.enableForcedEndTime = IntroSkippableAfter;
+        // Developer mode shows the intro's running seconds while it plays.
+        var secs = Label(ui, "IntroSeconds", "", new Vector3(-235, 180, 0), 32, Color.white, 160, 1001);
+        secs.effect = LabelEffect.Outline; secs.effectColor = TextDark;
+        chain.ShowSecLabel = secs.gameObject.AddComponent<OrbLabel>();
+        chain.ShowSecLog = true;
 
         // A full-screen catcher over everything: a tap or a click anywhere ends the intro, and while it
         // runs the keys of the buttons behind it do nothing.
@@ -280,6 +286,7 @@ public sealed class StartUpIntro : Behaviour
             tw.enabled = false;
         }
         catcher.SetActive(false);
+        chain.ShowSecLabel?.gameObject.SetActive(false);
         Debug.Log($"intro: {(skipped ? "skipped by " + _by : "played to its end")}; start screen on frame {Time.frameCount}");
     }
 }
@@ -322,7 +329,7 @@ public sealed class RunClock : Behaviour
 
     public override void Start() => timer.countUpEvent += _show = Show;
 
-    void Show(long sec) => label.text = OrbTimer.timerFormat(sec, TimerSort.countDownM);
+    void Show(long sec) => label.text = NumberFormat.getSecStringTimerType(sec);
 
     public override void LateUpdate()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using SkerryDash.Drive;
 using SkerryDash.Platform;
+using SkerryDash.Text;
 
 namespace SkerryDash.Services;
 
@@ -60,7 +61,7 @@ public sealed class OrbSpriteChain : Behaviour
     public Action? EffectEndAction;
     /// <summary>Developer builds: show a running seconds counter (once per component).</summary>
     public bool ShowSecLog;
-    public UILabel? ShowSecLabel;
+    public OrbLabel? ShowSecLabel;
     public float currentSec;
     public bool nowEffectShow;
 

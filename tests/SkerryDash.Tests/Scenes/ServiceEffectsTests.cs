@@ -176,12 +176,12 @@ public class ServiceEffectsTests
         Assert.False(clock.label.gameObject.activeSelf);
         SceneDriving.TapStart(s.Host, s.Refs);
         Assert.True(clock.label.gameObject.activeSelf);
-        Assert.Equal("00:00", clock.label.text);
+        Assert.Equal("0:00", clock.label.text);
         s.Host.StepSeconds(2.05f);
-        Assert.Equal("00:02", clock.label.text);
+        Assert.Equal("0:02", clock.label.text);
         s.Host.PressKey(KeyCode.P); // pause: the game is frozen
         s.Host.StepSeconds(3);
-        Assert.Equal("00:02", clock.label.text);
+        Assert.Equal("0:02", clock.label.text);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class ServiceEffectsTests
         SceneDriving.CrashBackwards(s.Host, s.Refs.Car);
         s.Host.StepSeconds(2);
         Assert.False(clock.timer.nowCountUp);
-        Assert.Equal("00:01", clock.label.text);
+        Assert.Equal("0:01", clock.label.text);
     }
 
     [Fact]

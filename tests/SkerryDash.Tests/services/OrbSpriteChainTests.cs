@@ -1,6 +1,7 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.Services;
+using SkerryDash.Text;
 
 namespace SkerryDash.Tests.Services;
 
@@ -204,7 +205,7 @@ public class OrbSpriteChainTests
     {
         using (var dev = new Rig(dev: true))
         {
-            var label = new GameObject("Sec").AddComponent<UILabel>();
+            var label = Counter();
             label.gameObject.SetActive(false);
             dev.chain.ShowSecLabel = label;
             dev.chain.ShowSecLog = true;
@@ -212,18 +213,26 @@ public class OrbSpriteChainTests
             Assert.True(label.gameObject.activeSelf);
             dev.Run(4);
             Assert.Equal("0.5", label.text);
+            Assert.Equal("0.5", label.label!.text);
             Assert.False(dev.chain.ShowSecLog);
             dev.Play(); // the counter starts once per component
             Assert.Equal(0, dev.chain.currentSec);
         }
         using var plain = new Rig(dev: false);
-        var other = new GameObject("Sec").AddComponent<UILabel>();
+        var other = Counter();
         plain.chain.ShowSecLabel = other;
         plain.chain.ShowSecLog = true;
         plain.Play();
         Assert.False(other.gameObject.activeSelf);
         plain.Run(4);
-        Assert.Equal("", other.text);
+        Assert.Equal("", other.label!.text);
+    }
+
+    static OrbLabel Counter()
+    {
+        var go = new GameObject("Sec");
+        go.AddComponent<UILabel>();
+        return go.AddComponent<OrbLabel>();
     }
 
     [Fact]
