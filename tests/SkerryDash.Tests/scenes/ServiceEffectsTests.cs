@@ -43,6 +43,19 @@ public class ServiceEffectsTests
             Assert.Equal(GameStatus.Ready, Refs.Car.gStat);
         }
 
+        public void TapStart() => Host.Tap(ShownStart);
+
+        /// <summary>Right turns before the gear flips face the car backwards from any heading.</summary>
+        public void Crash()
+        {
+            for (int i = 0; i < 4 && Refs.Car.gStat != GameStatus.Result; i++)
+            {
+                Refs.Car.RightBtnPress();
+                Host.Step();
+            }
+            Assert.Equal(GameStatus.Result, Refs.Car.gStat);
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -133,9 +146,9 @@ public class ServiceEffectsTests
         using var s = new Scene();
         var puff = s.Refs.Effects.CrashPuff;
         Assert.False(puff.gameObject.activeSelf);
-        SceneDriving.TapStart(s.Host, s.Refs);
+        s.TapStart();
         s.Host.StepSeconds(1);
-        SceneDriving.CrashBackwards(s.Host, s.Refs.Car);
+        s.Crash();
         s.Host.Step();
         var car = s.Refs.Car.transform.position;
         Assert.True(puff.gameObject.activeSelf);
@@ -163,7 +176,7 @@ public class ServiceEffectsTests
         for (int i = 0; i < 30; i++) { s.Host.Step(); seen.Add(widget.sprite!.name); }
         Assert.Equal(ServiceEffects.GullFrames.Select(f => f.name).ToHashSet(), seen);
         Assert.NotEqual(at, gull.transform.localPosition);
-        SceneDriving.TapStart(s.Host, s.Refs);
+        s.TapStart();
         s.Host.Step();
         Assert.False(gull.gameObject.activeInHierarchy);
     }
@@ -174,7 +187,7 @@ public class ServiceEffectsTests
         using var s = new Scene(dev: true);
         var clock = s.Refs.Effects.Clock;
         Assert.False(clock.label.gameObject.activeSelf);
-        SceneDriving.TapStart(s.Host, s.Refs);
+        s.TapStart();
         Assert.True(clock.label.gameObject.activeSelf);
         Assert.Equal("0:00", clock.label.text);
         s.Host.StepSeconds(2.05f);
@@ -189,9 +202,9 @@ public class ServiceEffectsTests
     {
         using var s = new Scene(dev: true);
         var clock = s.Refs.Effects.Clock;
-        SceneDriving.TapStart(s.Host, s.Refs);
+        s.TapStart();
         s.Host.StepSeconds(1.05f);
-        SceneDriving.CrashBackwards(s.Host, s.Refs.Car);
+        s.Crash();
         s.Host.StepSeconds(2);
         Assert.False(clock.timer.nowCountUp);
         Assert.Equal("0:01", clock.label.text);
@@ -201,7 +214,7 @@ public class ServiceEffectsTests
     public void RunClockStaysAwayOutsideDeveloperMode()
     {
         using var s = new Scene(dev: false);
-        SceneDriving.TapStart(s.Host, s.Refs);
+        s.TapStart();
         s.Host.StepSeconds(1.5f);
         Assert.False(s.Refs.Effects.Clock.label.gameObject.activeSelf);
         Assert.False(s.Refs.Effects.Clock.timer.nowCountUp);
