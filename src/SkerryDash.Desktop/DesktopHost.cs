@@ -144,7 +144,14 @@ internal sealed class DesktopHost
             _contentAt = started.Elapsed.TotalSeconds;
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n);
-            Loop(started, processStart);
+            try { Loop(started, processStart); }
+            catch (Exception e)
+            {
+                // A fault that ends the game still saves what the player earned on the way out.
+                Console.Error.WriteLine("skerry-dash: fatal fault, saving before the exit: " + e.GetType().Name + ": " + e.Message);
+                _world.RunQuitCallbacks();
+                throw;
+            }
             Finish();
             return 0;
         }
@@ -265,9 +272,12 @@ internal sealed class DesktopHost
         catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
         _audio?.Tick();
         long t1 = Stopwatch.GetTimestamp();
-        _renderer.RenderTargets(_world);
+        // Drawing is guarded as the frame is: a label holding what no font can draw must not close the game.
+        try { _renderer.RenderTargets(_world); }
+        catch (Exception e) when (e is not OutOfMemoryException) { EndDrawModes(inTexture: true); ReportFrameFault(e, "render"); }
         Raylib.BeginDrawing();
-        _renderer.Render(_world, Screen.width, Screen.height, null, true);
+        try { _renderer.Render(_world, Screen.width, Screen.height, null, true); }
+        catch (Exception e) when (e is not OutOfMemoryException) { EndDrawModes(inTexture: false); ReportFrameFault(e, "render"); }
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
@@ -276,12 +286,15 @@ internal sealed class DesktopHost
         FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
     }
 
-    readonly HashSet<string> _faultsSeen = new();
+    // Logged once a kind, repeats counted (the world's log also holds the faults of single callbacks).
+    void ReportFrameFault(Exception e, string where = "frame") => _world.faults.Report(e, where);
 
-    void ReportFrameFault(Exception e)
+    /// <summary>Leaves whatever drawing mode a failed render left open.</summary>
+    static void EndDrawModes(bool inTexture)
     {
-        var key = e.GetType().FullName + ": " + e.Message;
-        if (_faultsSeen.Count < 64 && _faultsSeen.Add(key)) Debug.LogError("frame fault (the game goes on): " + e);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        if (inTexture) Raylib.EndTextureMode();
     }
 
     void HandleWindowKeys()

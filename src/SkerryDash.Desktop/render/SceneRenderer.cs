@@ -217,6 +217,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                // Control characters (but the line feed) and lone surrogates draw nothing and take no room:
+                // texts from files other programs write may hold them.
+                else if ((char.IsControl(s[i]) && s[i] != '\n') || char.IsSurrogate(s[i])) continue;
                 l.Codepoints[k] = cp;
                 l.Colors[k] = run.color;
                 k++;

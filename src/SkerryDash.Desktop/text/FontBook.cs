@@ -125,7 +125,8 @@ internal sealed unsafe class FontBook : IDisposable
     {
         foreach (var cp in codepoints)
         {
-            if (cp < 32 || _owner.ContainsKey(cp)) continue;
+            if (_owner.ContainsKey(cp)) continue;
+            if (cp < 32 || cp is >= 0xD800 and <= 0xDFFF) { _owner[cp] = -1; continue; } // nothing to draw
             int owner = -1;
             for (int i = 0; i < _faces.Count; i++)
                 if (_faces[i].Coverage.Contains(cp)) { owner = i; break; }

@@ -230,7 +230,7 @@ public class TimingTests
     [Fact]
     public void FailingRoutineIsLoggedAndEnds()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { RethrowFaults = false };
         Hook hook = null!;
         host.Build(() => hook = new GameObject("h").AddComponent<Hook>());
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }

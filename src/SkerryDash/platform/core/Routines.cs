@@ -88,9 +88,9 @@ internal sealed class Routines
             var top = co.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception e)
+            catch (Exception e) when (FaultLog.Catchable(e))
             {
-                Debug.LogError($"routine of {co.owner.GetType().Name} failed: {e}");
+                World.FaultInCurrent(e, co.owner, "routine");
                 more = false;
                 co.stack.Clear();
                 break;

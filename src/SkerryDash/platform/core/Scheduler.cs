@@ -53,7 +53,8 @@ internal sealed class Scheduler
             while (e.live && e.due <= now)
             {
                 if (e.interval > 0) e.due += e.interval; else { e.live = false; _anyDead = true; }
-                e.call();
+                try { e.call(); }
+                catch (Exception ex) when (FaultLog.Catchable(ex)) { World.FaultInCurrent(ex, e.owner, "scheduled call " + e.call.Method.Name); }
             }
         }
         if (!_anyDead) return;

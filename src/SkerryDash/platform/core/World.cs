@@ -28,6 +28,8 @@ public sealed class World : IDisposable
     bool _disposed;
 
     public Physics2D physics { get; } = new();
+    /// <summary>Faults caught in callbacks: each callback that throws is logged and the others go on.</summary>
+    public FaultLog faults { get; } = new();
     public FrameInput input { get; private set; } = new();
     internal bool loaded { get; private set; }
     public IReadOnlyList<GameObject> objects => _objects;
@@ -79,14 +81,16 @@ public sealed class World : IDisposable
         var t = b.GetType();
         if (Overrides(t, "Update")) _updaters.Add(b);
         if (Overrides(t, "LateUpdate")) _lateUpdaters.Add(b);
-        b.Awake();
+        try { b.Awake(); }
+        catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "Awake"); }
     }
 
     void Enable(Behaviour b)
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
-        b.OnEnable();
+        try { b.OnEnable(); }
+        catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "OnEnable"); }
         if (!b.started && !_toStart.Contains(b)) _toStart.Add(b);
     }
 
@@ -95,7 +99,8 @@ public sealed class World : IDisposable
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
         if (!b.started) _toStart.Remove(b); // enabling it again puts it back
-        b.OnDisable();
+        try { b.OnDisable(); }
+        catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "OnDisable"); }
     }
 
     internal void OnComponentAdded(Component c)
@@ -146,7 +151,8 @@ public sealed class World : IDisposable
         Input.Use(input);
         Time.Advance(realDuration);
 
-        touch.Dispatch(input);
+        try { touch.Dispatch(input); }
+        catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "touch"); }
 
         if (_toStart.Count > 0)
         {
@@ -157,17 +163,21 @@ public sealed class World : IDisposable
             {
                 if (b.started || !b.isActiveAndEnabled) continue; // disabled before its turn: enabling re-queues it
                 b.started = true;
-                b.Start();
+                try { b.Start(); }
+                catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "Start"); }
             }
         }
 
-        physics.Step();
+        try { physics.Step(); }
+        catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "physics"); }
 
         int n = _updaters.Count;
         for (int i = 0; i < n; i++)
         {
             var b = _updaters[i];
-            if (b.started && b.isActiveAndEnabled) b.Update();
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "Update"); }
         }
 
         scheduler.RunDue();
@@ -177,16 +187,27 @@ public sealed class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _lateUpdaters[i];
-            if (b.started && b.isActiveAndEnabled) b.LateUpdate();
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "LateUpdate"); }
         }
 
         if (tweens.Count > 0)
         {
             _tweenPass.Clear();
             _tweenPass.AddRange(tweens);
-            foreach (var t in _tweenPass) if (t.isActiveAndEnabled) t.Advance();
+            foreach (var t in _tweenPass)
+            {
+                if (!t.isActiveAndEnabled) continue;
+                try { t.Advance(); }
+                catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, t, "tween"); }
+            }
         }
-        if (moves.Count > 0) WorldTween.Advance(moves);
+        if (moves.Count > 0)
+        {
+            try { WorldTween.Advance(moves); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "world move"); }
+        }
     }
 
     /// <summary>After the host rendered: routines waiting for the end of the frame, then the input is spent.</summary>
@@ -200,7 +221,11 @@ public sealed class World : IDisposable
     public void Pause(bool paused)
     {
         foreach (var b in _behaviours.ToArray())
-            if (b.isActiveAndEnabled) b.OnApplicationPause(paused);
+        {
+            if (!b.isActiveAndEnabled) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "OnApplicationPause"); }
+        }
     }
 
     bool _quitRun;
@@ -211,8 +236,25 @@ public sealed class World : IDisposable
         if (_quitRun) return;
         _quitRun = true;
         Application.MarkQuitting();
+        // One quit callback that throws must not skip the others (the quit save among them).
         foreach (var b in _behaviours.ToArray())
-            if (b.isActiveAndEnabled) b.OnApplicationQuit();
+        {
+            if (!b.isActiveAndEnabled) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, b, "OnApplicationQuit"); }
+        }
+        faults.LogRepeats();
+    }
+
+    /// <summary>Logs and counts a fault caught in a callback of <paramref name="b"/> (or of the engine's own pass).</summary>
+    internal void Fault(Exception e, Behaviour? b, string callback) =>
+        faults.Report(e, b == null ? callback : b.GetType().Name + "." + callback + " of '" + b.gameObject?.name + "'");
+
+    /// <summary>The fault log of the running world, for callers outside a world's own loop.</summary>
+    internal static void FaultInCurrent(Exception e, Behaviour? b, string callback)
+    {
+        if (Current != null) Current.Fault(e, b, callback);
+        else Debug.LogError("fault in " + callback + ": " + e);
     }
 
     public GameObject? Find(string name)

@@ -47,15 +47,30 @@ public sealed class HeadlessHost : IDisposable
         Screen.width = width; Screen.height = height; Screen.dpi = dpi;
     }
 
+    /// <summary>
+    /// The world catches every callback's fault and goes on; headless, a caught fault is thrown again from
+    /// the call that ran it (once the frame or the pass is complete), so a test sees it. Off: the faults
+    /// stay in <see cref="World.faults"/> and the log.
+    /// </summary>
+    public bool RethrowFaults { get; set; } = true;
+
+    void ThrowCaught()
+    {
+        if (!RethrowFaults) return;
+        var caught = World.faults.TakePending();
+        if (caught.Count > 0) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(caught[0]);
+    }
+
     /// <summary>Builds a scene with <paramref name="builder"/> and wakes it.</summary>
     public T Build<T>(Func<T> builder)
     {
         var result = builder();
         World.Load();
+        ThrowCaught();
         return result;
     }
 
-    public void Build(Action builder) { builder(); World.Load(); }
+    public void Build(Action builder) { builder(); World.Load(); ThrowCaught(); }
 
     /// <summary>Runs frames of a fixed duration.</summary>
     public void Step(int frames = 1, float? duration = null)
@@ -65,6 +80,7 @@ public sealed class HeadlessHost : IDisposable
         {
             World.Frame(d);
             World.EndFrame();
+            ThrowCaught();
         }
     }
 
@@ -142,8 +158,8 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(KeyCode key) { World.input.KeyDown(key); Step(); }
     public void KeyUp(KeyCode key) { World.input.KeyUp(key); Step(); }
 
-    public void PauseApp(bool paused) => World.Pause(paused);
-    public void QuitApp() => Application.Quit();
+    public void PauseApp(bool paused) { World.Pause(paused); ThrowCaught(); }
+    public void QuitApp() { Application.Quit(); ThrowCaught(); }
 
     public IReadOnlyList<LogLine> Log => ConsoleLog.Captured;
     public IEnumerable<string> ConsoleLines => ConsoleLog.Captured.Select(l => l.Text);

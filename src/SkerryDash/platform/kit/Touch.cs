@@ -163,16 +163,20 @@ internal sealed class TouchDispatcher
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            switch (note)
+            try
             {
-                case Note.PressDown: b.OnPress(true); break;
-                case Note.PressUp: b.OnPress(false); break;
-                case Note.Click: b.OnClick(); break;
-                case Note.DragStart: b.OnDragStart(); break;
-                case Note.Drag: b.OnDrag(delta); break;
-                case Note.DragOver: b.OnDragOver(dragged!); break;
-                case Note.DragEnd: b.OnDragEnd(); break;
+                switch (note)
+                {
+                    case Note.PressDown: b.OnPress(true); break;
+                    case Note.PressUp: b.OnPress(false); break;
+                    case Note.Click: b.OnClick(); break;
+                    case Note.DragStart: b.OnDragStart(); break;
+                    case Note.Drag: b.OnDrag(delta); break;
+                    case Note.DragOver: b.OnDragOver(dragged!); break;
+                    case Note.DragEnd: b.OnDragEnd(); break;
+                }
             }
+            catch (Exception e) when (FaultLog.Catchable(e)) { World.FaultInCurrent(e, b, "On" + note); }
         }
     }
 }

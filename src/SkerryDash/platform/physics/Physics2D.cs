@@ -107,7 +107,11 @@ public sealed class Physics2D
         {
             if (comps[i] is Behaviour b && b.isActiveAndEnabled && b is not Collider2D)
             {
-                if (begin) b.OnTriggerEnter2D(other); else b.OnTriggerExit2D(other);
+                try
+                {
+                    if (begin) b.OnTriggerEnter2D(other); else b.OnTriggerExit2D(other);
+                }
+                catch (Exception e) when (FaultLog.Catchable(e)) { World.FaultInCurrent(e, b, begin ? "OnTriggerEnter2D" : "OnTriggerExit2D"); }
             }
         }
     }
