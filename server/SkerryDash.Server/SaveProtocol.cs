@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 using SkerryDash.Server.Storage;
@@ -152,20 +153,47 @@ public sealed class SaveProtocol
         _log.LogInformation("restore {Id}: {Kind}, {Chars} characters", Short(id), saved.Kind, saved.Data.Length);
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await using (var w = new Utf8JsonWriter(ctx.Response.BodyWriter))
+        await WriteRestoreAnswer(ctx.Response.BodyWriter, saved, ctx.RequestAborted);
+    }
+
+    static readonly byte[][] ByteTexts = Enumerable.Range(0, 256).Select(i => System.Text.Encoding.ASCII.GetBytes(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    /// <summary>
+    /// {"result":"complete","content":{"type":…,"data":[…]},"resultCode":""}, the stored text's UTF-8
+    /// bytes as numbers. Written straight into the response: a 50 KB save is some 70,000 of them.
+    /// </summary>
+    static async Task WriteRestoreAnswer(System.IO.Pipelines.PipeWriter output, StoredSave saved, CancellationToken ct)
+    {
+        var head = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(head))
         {
             w.WriteStartObject();
             w.WriteString("result", Complete);
             w.WriteStartObject("content");
             w.WriteString("type", saved.Kind);
-            // The stored text's UTF-8 bytes as an array of numbers, the form the game reads.
-            w.WriteStartArray("data");
-            foreach (var b in System.Text.Encoding.UTF8.GetBytes(saved.Data)) w.WriteNumberValue(b);
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteString("resultCode", "");
-            w.WriteEndObject();
+            w.WritePropertyName("data");
+            w.WriteStartArray();
+            w.Flush();
         }
+        output.Write(head.WrittenSpan);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(saved.Data);
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            var span = output.GetSpan(16 * 1024);
+            int n = 0;
+            for (; i < bytes.Length && n + 4 <= span.Length; i++)
+            {
+                if (i > 0) span[n++] = (byte)',';
+                var t = ByteTexts[bytes[i]];
+                t.CopyTo(span[n..]);
+                n += t.Length;
+            }
+            output.Advance(n);
+            await output.FlushAsync(ct);
+        }
+        output.Write("]},\"resultCode\":\"\"}"u8);
+        await output.FlushAsync(ct);
     }
 
     /// <summary>Standard Base64 with its padding: the form the game's cipher writes.</summary>

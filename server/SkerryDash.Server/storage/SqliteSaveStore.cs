@@ -3,13 +3,21 @@ using Microsoft.Data.Sqlite;
 namespace SkerryDash.Server.Storage;
 
 /// <summary>
-/// Backups in one SQLite file in write-ahead-log mode. Writes go one at a time (SQLite has one writer);
-/// reads run beside them. Every commit is synced to disk before the backup is acknowledged.
+/// Backups in one SQLite file in write-ahead-log mode. SQLite has one writer, so one loop does all the
+/// writing: the backups that arrive while a commit is being synced go together into the next
+/// transaction, one sync for all of them. A backup is acknowledged only after its commit is on disk.
+/// Reads run beside the writer.
 /// </summary>
 public sealed class SqliteSaveStore : ISaveStore
 {
+    const int MaxBatch = 128;
+
+    sealed record Pending(string UserId, string Kind, string Data, TaskCompletionSource Done);
+
     readonly string _connectionString;
-    readonly SemaphoreSlim _writer = new(1, 1);
+    readonly System.Threading.Channels.Channel<Pending> _writes =
+        System.Threading.Channels.Channel.CreateUnbounded<Pending>(new() { SingleReader = true });
+    Task? _writerLoop;
 
     public SqliteSaveStore(string databaseFile)
     {
@@ -52,26 +60,68 @@ public sealed class SqliteSaveStore : ISaveStore
             );
             """;
         await cmd.ExecuteNonQueryAsync(ct);
+        _writerLoop ??= Task.Run(WriteLoop);
     }
 
-    public async Task PutAsync(string userId, string kind, string data, CancellationToken ct)
+    public Task PutAsync(string userId, string kind, string data, CancellationToken ct)
     {
-        await _writer.WaitAsync(ct);
+        if (_writerLoop == null) throw new InvalidOperationException("the store is not initialized");
+        // Once queued, a backup is written even if its request goes away: the caller only stops waiting.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_writes.Writer.TryWrite(new Pending(userId, kind, data, done)))
+            throw new ObjectDisposedException(nameof(SqliteSaveStore));
+        return done.Task.WaitAsync(ct);
+    }
+
+    async Task WriteLoop()
+    {
+        var batch = new List<Pending>(MaxBatch);
+        SqliteConnection? c = null;
         try
         {
-            await using var c = await OpenAsync(ct);
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = """
-                INSERT INTO saves (user_id, kind, data, updated_at) VALUES ($id, $kind, $data, $at)
-                ON CONFLICT (user_id) DO UPDATE SET kind = excluded.kind, data = excluded.data, updated_at = excluded.updated_at;
-                """;
-            cmd.Parameters.AddWithValue("$id", userId);
-            cmd.Parameters.AddWithValue("$kind", kind);
-            cmd.Parameters.AddWithValue("$data", data);
-            cmd.Parameters.AddWithValue("$at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            await cmd.ExecuteNonQueryAsync(ct);
+            while (await _writes.Reader.WaitToReadAsync())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var p)) batch.Add(p);
+                try
+                {
+                    c ??= await OpenAsync(default);
+                    await using (var tx = (SqliteTransaction)await c.BeginTransactionAsync())
+                    {
+                        using var cmd = c.CreateCommand();
+                        cmd.Transaction = tx;
+                        cmd.CommandText = """
+                            INSERT INTO saves (user_id, kind, data, updated_at) VALUES ($id, $kind, $data, $at)
+                            ON CONFLICT (user_id) DO UPDATE SET kind = excluded.kind, data = excluded.data, updated_at = excluded.updated_at;
+                            """;
+                        var id = cmd.Parameters.Add("$id", SqliteType.Text);
+                        var kind = cmd.Parameters.Add("$kind", SqliteType.Text);
+                        var data = cmd.Parameters.Add("$data", SqliteType.Text);
+                        var at = cmd.Parameters.Add("$at", SqliteType.Integer);
+                        foreach (var p in batch)
+                        {
+                            id.Value = p.UserId;
+                            kind.Value = p.Kind;
+                            data.Value = p.Data;
+                            at.Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                            await cmd.ExecuteNonQueryAsync();
+                        }
+                        await tx.CommitAsync();
+                    }
+                    foreach (var p in batch) p.Done.TrySetResult();
+                }
+                catch (Exception e)
+                {
+                    foreach (var p in batch) p.Done.TrySetException(e);
+                    if (c != null) await c.DisposeAsync();
+                    c = null;
+                }
+            }
         }
-        finally { _writer.Release(); }
+        finally
+        {
+            if (c != null) await c.DisposeAsync();
+        }
     }
 
     public async Task<StoredSave?> GetAsync(string userId, CancellationToken ct)
@@ -85,11 +135,12 @@ public sealed class SqliteSaveStore : ISaveStore
         return new StoredSave(r.GetString(0), r.GetString(1));
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
-        _writer.Dispose();
+        // Backups already queued are written before the store closes.
+        _writes.Writer.TryComplete();
+        if (_writerLoop != null) await _writerLoop;
         // Pooled connections keep the file open; let go of them so the folder can be removed.
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }

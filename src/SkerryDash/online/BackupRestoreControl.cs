@@ -231,26 +231,44 @@ public sealed class BackupRestoreControl : Behaviour
         _ => "",
     };
 
-    /// <summary>Reads a restore answer; members of the wrong type read as missing.</summary>
+    /// <summary>Reads a restore answer; members of the wrong type read as missing. Null when it is not a JSON object.</summary>
     public static RestoreObj? ReadRestore(string text)
     {
-        if (ReadObject(text) is not { } o) return null;
-        var obj = new RestoreObj { result = Text(o[WebKeys._result]), resultCode = Text(o[WebKeys._resultCode]) };
-        if (o["content"] is JsonObject c)
+        // A document rather than a node tree: a 50 KB save arrives as some 70,000 numbers.
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { return null; }
+        using (doc)
         {
-            obj.content = new RestoreContent { type = Text(c["type"]), data = Bytes(c["data"]) };
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object) return null;
+            var obj = new RestoreObj { result = Text(o, WebKeys._result), resultCode = Text(o, WebKeys._resultCode) };
+            if (o.TryGetProperty("content", out var c) && c.ValueKind == JsonValueKind.Object)
+                obj.content = new RestoreContent { type = Text(c, "type"), data = c.TryGetProperty("data", out var d) ? Bytes(d) : null };
+            return obj;
         }
-        return obj;
     }
 
-    static byte[]? Bytes(JsonNode? node)
+    static string Text(JsonElement o, string name)
     {
-        if (node is not JsonArray a) return null;
-        var bytes = new byte[a.Count];
-        for (int i = 0; i < bytes.Length; i++)
+        if (!o.TryGetProperty(name, out var v)) return "";
+        return v.ValueKind switch
         {
-            if (a[i] is not JsonValue v || !v.TryGetValue<int>(out var n) || n is < 0 or > 255) return null;
-            bytes[i] = (byte)n;
+            JsonValueKind.String => v.GetString() ?? "",
+            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+            _ => "",
+        };
+    }
+
+    static byte[]? Bytes(JsonElement a)
+    {
+        if (a.ValueKind != JsonValueKind.Array) return null;
+        var bytes = new byte[a.GetArrayLength()];
+        int i = 0;
+        foreach (var e in a.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetByte(out var b)) return null;
+            bytes[i++] = b;
         }
         return bytes;
     }

@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using System.Net;
+using SkerryDash.Drive;
+using SkerryDash.Platform;
+using SkerryDash.Server;
+using SkerryDash.Server.Storage;
+using SkerryDash.State;
+
+namespace SkerryDash.Bench;
+
+/// <summary>
+/// Load on the backup server: concurrent clients each send backup/restore pairs of a real save and check
+/// that every restore equals its backup; beside it the floor of the same storage, the same writes and
+/// reads made straight on the database without HTTP. Loopback only; it stops when the pairs are done
+/// or the time limit is reached.
+/// </summary>
+public static class LoadTool
+{
+    sealed record Options(int Clients, int Pairs, string Stores, string? Postgres, int SecondsLimit, int SaveBytes);
+
+    public static int Run(string[] args)
+    {
+        var o = Parse(args);
+        if (o == null)
+        {
+            Console.Error.WriteLine("usage: load [--clients 64] [--pairs 20000] [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 300] [--save-kb 50]");
+            return 2;
+        }
+        var saves = MakeSaves(o.SaveBytes, o.Clients);
+        Console.WriteLine($"save: {saves[0].Length} characters of encrypted text from a {o.SaveBytes / 1024} KB document; {o.Clients} clients, {o.Pairs} pairs per run");
+        var stores = o.Stores == "both" ? new[] { "sqlite", "postgres" } : new[] { o.Stores };
+        int failures = 0;
+        foreach (var store in stores)
+        {
+            if (store == "postgres" && string.IsNullOrEmpty(o.Postgres))
+            {
+                Console.WriteLine("postgres: skipped (no --postgres connection string and no SKERRYDASH_TEST_POSTGRES)");
+                continue;
+            }
+            failures += RunStore(store, o, saves).GetAwaiter().GetResult();
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    static Options? Parse(string[] args)
+    {
+        int clients = 64, pairs = 20000, seconds = 300, saveKb = 50;
+        string stores = "both";
+        string? pg = Environment.GetEnvironmentVariable("SKERRYDASH_TEST_POSTGRES");
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : "";
+            switch (args[i])
+            {
+                case "--clients": if (!int.TryParse(Next(), out clients) || clients < 1) return null; break;
+                case "--pairs": if (!int.TryParse(Next(), out pairs) || pairs < 1) return null; break;
+                case "--seconds": if (!int.TryParse(Next(), out seconds) || seconds < 1) return null; break;
+                case "--save-kb": if (!int.TryParse(Next(), out saveKb) || saveKb < 1) return null; break;
+                case "--store": stores = Next(); if (stores is not ("sqlite" or "postgres" or "both")) return null; break;
+                case "--postgres": pg = Next(); break;
+                default: return null;
+            }
+        }
+        return new Options(clients, pairs, stores, pg, seconds, saveKb * 1024);
+    }
+
+    /// <summary>
+    /// Save documents written by the game's own accessors (records, secure values with their shadows,
+    /// texts in several scripts) until the JSON text is the size asked, encrypted as a backup sends them;
+    /// one variant per client so a mixed-up answer would show.
+    /// </summary>
+    static string[] MakeSaves(int bytes, int variants)
+    {
+        using var host = new HeadlessHost();
+        host.Build(() => new GameObject("SaveData").AddComponent<SaveData>());
+        host.Step();
+        ConsoleLog.Capture = false;
+        PlayData.MaxDistance = 4321;
+        GameData.userIdentifier = "00112233445566778899aabbccddeeff";
+        for (int i = 0; SaveData.data.ToJsonString().Length < bytes; i++)
+        {
+            SaveData.setInt("StatisticsData", "stat" + i, i * 37);
+            SaveData.setBool("AchievementData", "complete", "goal" + i, i % 2 == 0);
+            SaveData.setSecureLong("currency_data", "wallet" + i, 1000L * i);
+            SaveData.setString("LogData", "entry" + i, "run " + i + " 드라이버 ドライバー 司机");
+        }
+        var result = new string[variants];
+        for (int v = 0; v < variants; v++)
+        {
+            SaveData.setInt("PlayData", "variant", v);
+            result[v] = AES.Encrypt(SaveData.data.ToJsonString(), AES.aesKey);
+        }
+        return result;
+    }
+
+    sealed class Timings
+    {
+        readonly List<double>[] _perWorker;
+        public Timings(int workers) => _perWorker = Enumerable.Range(0, workers).Select(_ => new List<double>(1024)).ToArray();
+        public void Add(int worker, double ms) => _perWorker[worker].Add(ms);
+        public (double p50, double p99, int n) Percentiles()
+        {
+            var all = _perWorker.SelectMany(x => x).Order().ToArray();
+            if (all.Length == 0) return (0, 0, 0);
+            return (all[(int)(all.Length * 0.50)], all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))], all.Length);
+        }
+    }
+
+    /// <summary>Runs <paramref name="pair"/> for <paramref name="pairs"/> pair numbers on <paramref name="workers"/> workers.</summary>
+    static async Task<(double seconds, int done, int errors)> Drive(int workers, int pairs, int secondsLimit, Func<int, int, Task<bool>> pair)
+    {
+        int next = -1, done = 0, errors = 0;
+        var deadline = Stopwatch.StartNew();
+        var sw = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+        {
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < pairs && deadline.Elapsed.TotalSeconds < secondsLimit)
+            {
+                bool ok;
+                try { ok = await pair(w, n); }
+                catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+                {
+                    ok = false;
+                }
+                if (ok) Interlocked.Increment(ref done); else Interlocked.Increment(ref errors);
+            }
+        })));
+        return (sw.Elapsed.TotalSeconds, done, errors);
+    }
+
+    /// <summary>
+    /// The text a restore answer gives back ("content"."data" as bytes), read with a forward-only reader
+    /// so that checking 70,000 numbers does not cost the clients more than the server spends making them;
+    /// null unless "result" is "complete".
+    /// </summary>
+    static string? RestoredText(ReadOnlySpan<byte> answer)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(answer);
+        var data = new List<byte>(answer.Length / 3);
+        bool complete = false, inData = false;
+        string? property = null;
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case System.Text.Json.JsonTokenType.PropertyName:
+                    property = reader.GetString();
+                    break;
+                case System.Text.Json.JsonTokenType.String when property == "result" && reader.CurrentDepth == 1:
+                    complete = reader.ValueTextEquals("complete"u8);
+                    break;
+                case System.Text.Json.JsonTokenType.StartArray when property == "data" && reader.CurrentDepth == 2:
+                    inData = true;
+                    break;
+                case System.Text.Json.JsonTokenType.EndArray when inData:
+                    inData = false;
+                    break;
+                case System.Text.Json.JsonTokenType.Number when inData:
+                    if (!reader.TryGetByte(out var b)) return null;
+                    data.Add(b);
+                    break;
+            }
+        }
+        return complete ? System.Text.Encoding.UTF8.GetString(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(data)) : null;
+    }
+
+    sealed class ServerChild(Process process, string baseAddress) : IDisposable
+    {
+        public string BaseAddress => baseAddress;
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(true);
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    /// <summary>The reference server as a child process on a free loopback port, rate limit off.</summary>
+    static ServerChild StartServer(string folder, string postgres)
+    {
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SkerryDash.Server.dll"));
+        foreach (var a in new[] { "--urls=http://127.0.0.1:" + port, "--Storage:DataFolder=" + folder, "--Storage:PostgreSql=" + postgres,
+            "--Limits:RequestsPerMinute=0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var started = new TaskCompletionSource();
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Application started", StringComparison.Ordinal) == true) started.TrySetResult(); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!started.Task.Wait(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the server did not start");
+        }
+        return new ServerChild(p, "http://127.0.0.1:" + port + "/");
+    }
+
+    static async Task<int> RunStore(string store, Options o, string[] saves)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skerry-load-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new ServerSettings { DataFolder = folder, PostgreSql = store == "postgres" ? o.Postgres! : "" };
+            string run = Guid.NewGuid().ToString("N")[..8];
+            string Id(string phase, int n) => (run + phase + n.ToString("x8")).PadRight(32, '0')[..32];
+
+            // Floor: the same rows written and read straight on the storage, as many at once.
+            var floorPut = new Timings(o.Clients);
+            var floorGet = new Timings(o.Clients);
+            (double seconds, int done, int errors) floor;
+            await using (var direct = settings.CreateStore())
+            {
+                await direct.InitializeAsync(default);
+                floor = await Drive(o.Clients, o.Pairs, o.SecondsLimit, async (w, n) =>
+                {
+                    var id = Id("a", n);
+                    var data = saves[(w + n) % saves.Length];
+                    var t = Stopwatch.GetTimestamp();
+                    await direct.PutAsync(id, "manual", data, default);
+                    floorPut.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    t = Stopwatch.GetTimestamp();
+                    var back = await direct.GetAsync(id, default);
+                    floorGet.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    return back?.Data == data;
+                });
+            }
+
+            // The server over HTTP on loopback, as its own process (its own garbage collector settings),
+            // with the same storage settings.
+            using var server = StartServer(folder, settings.PostgreSql);
+            var backupTimes = new Timings(o.Clients);
+            var restoreTimes = new Timings(o.Clients);
+            (double seconds, int done, int errors) served;
+            // Form bodies made once per save variant; only the identifier differs per pair.
+            var bodies = saves.Select(d => System.Text.Encoding.ASCII.GetBytes("&backup=manual&dataFile=" + Uri.EscapeDataString(d))).ToArray();
+            using (var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Clients, AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromSeconds(30) })
+            {
+                var backupUri = new Uri(server.BaseAddress + "saveBackup");
+                var restoreUri = new Uri(server.BaseAddress + "saveRestore");
+                var buffers = Enumerable.Range(0, o.Clients).Select(_ => new MemoryStream(1 << 20)).ToArray();
+                served = await Drive(o.Clients, o.Pairs, o.SecondsLimit, async (w, n) =>
+                {
+                    var id = Id("b", n);
+                    int v = (w + n) % saves.Length;
+                    var t = Stopwatch.GetTimestamp();
+                    var body = System.Text.Encoding.ASCII.GetBytes("userID=" + id).Concat(bodies[v]).ToArray();
+                    using (var content = new ByteArrayContent(body))
+                    {
+                        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+                        using var r = await http.PostAsync(backupUri, content);
+                        var answer = await r.Content.ReadAsStringAsync();
+                        backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                        if (!r.IsSuccessStatusCode || !answer.Contains("\"complete\"", StringComparison.Ordinal)) return false;
+                    }
+                    t = Stopwatch.GetTimestamp();
+                    using (var content = new ByteArrayContent(System.Text.Encoding.ASCII.GetBytes("userID=" + id + "&platform=google&gameID=null")))
+                    {
+                        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+                        using var r = await http.PostAsync(restoreUri, content);
+                        var buffer = buffers[w];
+                        buffer.SetLength(0);
+                        await r.Content.CopyToAsync(buffer);
+                        restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                        return r.IsSuccessStatusCode && RestoredText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) == saves[v];
+                    }
+                });
+            }
+
+            var (fp50, fp99, _) = floorPut.Percentiles();
+            var (gp50, gp99, _) = floorGet.Percentiles();
+            var (bp50, bp99, _) = backupTimes.Percentiles();
+            var (rp50, rp99, _) = restoreTimes.Percentiles();
+            double floorRate = floor.done / floor.seconds, serverRate = served.done / served.seconds;
+            Console.WriteLine($"{store}: floor  {floor.done} pairs in {floor.seconds:F1} s = {floorRate:F0} pairs/s, errors {floor.errors}; write p50 {fp50:F2} ms p99 {fp99:F2} ms, read p50 {gp50:F2} ms p99 {gp99:F2} ms");
+            Console.WriteLine($"{store}: server {served.done} pairs in {served.seconds:F1} s = {serverRate:F0} pairs/s, errors {served.errors}; backup p50 {bp50:F2} ms p99 {bp99:F2} ms, restore p50 {rp50:F2} ms p99 {rp99:F2} ms");
+            Console.WriteLine($"{store}: floor/server throughput {floorRate / serverRate:F2} (goal <= 1.5), p99 goal < 50 ms: {(bp99 < 50 && rp99 < 50 ? "met" : "missed")}");
+            int failures = floor.errors + served.errors + (served.done + served.errors < o.Pairs ? 1 : 0);
+            if (served.done + served.errors < o.Pairs) Console.WriteLine($"{store}: stopped by the {o.SecondsLimit} s limit before all pairs were sent");
+            return failures;
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}
