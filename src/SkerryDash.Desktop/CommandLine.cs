@@ -53,7 +53,7 @@ public static class CommandLine
         var showLog = new Option<bool>("--show-log") { Description = "Write every console line to stdout (warnings and errors go to stderr always)." };
         var exitAfter = new Option<double?>("--exit-after") { Description = "Close the window after this many seconds of real time.", HelpName = "SECONDS" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG of the window's size to FILE at exit.", HelpName = "FILE" };
-        var script = new Option<string?>("--script") { Description = "Timed inputs, one a line: SECONDS ACTION, where ACTION is 'key NAME', 'down X Y', 'up X Y', 'move X Y' or 'click X Y' (window pixels, origin top left); '#' starts a comment.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Timed inputs, one a line: SECONDS ACTION, where ACTION is 'key NAME', 'type TEXT', 'down X Y', 'up X Y', 'move X Y' or 'click X Y' (window pixels, origin top left); '#' starts a comment.", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
         var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable); an unknown name gives a warning and is left out:" + string.Concat(RunScreens.Switches.Select(x => "\n  " + x.name.PadRight(15) + x.meaning)), HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
         var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };

@@ -343,6 +343,12 @@ internal sealed class DesktopHost
         _edges.Begin(input);
         _queued.Clear();
         for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)q);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.typed.Append(char.ConvertFromUtf32(c));
+        // Ctrl+V pastes into the text field that has the focus.
+        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) &&
+            (Raylib.IsKeyPressed(KeyboardKey.V) || _queued.Contains(KeyboardKey.V)))
+            input.typed.Append(Raylib.GetClipboardText_() ?? "");
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (rk, k) in Keys)
         {

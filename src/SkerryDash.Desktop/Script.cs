@@ -3,10 +3,10 @@ using SkerryDash.Platform;
 
 namespace SkerryDash.Desktop;
 
-public enum ScriptAction { Key, Down, Up, Move, Click }
+public enum ScriptAction { Key, Down, Up, Move, Click, Type }
 
 /// <summary>One timed input: seconds since start, an action, a key or a window point (origin top left).</summary>
-public readonly record struct ScriptStep(double At, ScriptAction Action, KeyCode Key, float X, float Y, int Line);
+public readonly record struct ScriptStep(double At, ScriptAction Action, KeyCode Key, float X, float Y, int Line, string Text = "");
 
 /// <summary>A script of timed inputs, sorted by time.</summary>
 public sealed class Script
@@ -51,6 +51,12 @@ public sealed class Script
                     if (!TryKey(parts[2], out var key)) throw new UsageException($"{Where()}: unknown key '{parts[2]}'");
                     steps.Add(new ScriptStep(at, ScriptAction.Key, key, 0, 0, n));
                     break;
+                case "type":
+                    // The rest of the line, as typed into the focused text field.
+                    var rest = line[(line.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                    if (rest.Length == 0) throw new UsageException($"{Where()}: expected 'type TEXT'");
+                    steps.Add(new ScriptStep(at, ScriptAction.Type, KeyCode.None, 0, 0, n, rest));
+                    break;
                 case "down":
                 case "up":
                 case "move":
@@ -63,7 +69,7 @@ public sealed class Script
                     steps.Add(new ScriptStep(at, action, KeyCode.None, x, y, n));
                     break;
                 default:
-                    throw new UsageException($"{Where()}: unknown action '{parts[1]}' (key, down, up, move, click)");
+                    throw new UsageException($"{Where()}: unknown action '{parts[1]}' (key, type, down, up, move, click)");
             }
         }
         // Stable: lines with the same time keep their order.
@@ -105,6 +111,9 @@ internal sealed class ScriptPlayer
                 case ScriptAction.Key:
                     input.KeyDown(s.Key);
                     _keysToRelease.Add(s.Key);
+                    break;
+                case ScriptAction.Type:
+                    input.typed.Append(s.Text);
                     break;
                 case ScriptAction.Down:
                     input.AddTouch(0, p, TouchPhase.Began);

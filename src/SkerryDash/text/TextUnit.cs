@@ -71,6 +71,14 @@ public sealed class TextUnit
         close = 51,
         shareCopied = 52,
         shareShared = 53,
+        backup = 54,
+        restore = 55,
+        backupCode = 56,
+        backupNoCode = 57,
+        restoreCodeHint = 58,
+        restoreAsk = 59,
+        backupDone = 60,
+        restoreBadCode = 61,
     }
 #pragma warning restore CS8981
 

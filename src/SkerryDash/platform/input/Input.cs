@@ -26,10 +26,12 @@ public sealed class FrameInput
     public readonly HashSet<KeyCode> keysDown = new();
     public readonly HashSet<KeyCode> keysHeld = new();
     public readonly HashSet<KeyCode> keysUp = new();
+    /// <summary>Text typed (or pasted) in this frame, for text fields.</summary>
+    public readonly System.Text.StringBuilder typed = new();
 
     public void Clear()
     {
-        touches.Clear(); keysDown.Clear(); keysUp.Clear();
+        touches.Clear(); keysDown.Clear(); keysUp.Clear(); typed.Clear();
     }
 
     public void KeyDown(KeyCode k) { keysDown.Add(k); keysHeld.Add(k); }
@@ -55,6 +57,8 @@ public static class Input
     public static bool GetKeyUp(KeyCode k) => _frame.keysUp.Contains(k);
     /// <summary>Some key went down in this frame.</summary>
     public static bool anyKeyDown => _frame.keysDown.Count > 0;
+    /// <summary>The text typed in this frame ("" when none).</summary>
+    public static string inputString => _frame.typed.Length == 0 ? "" : _frame.typed.ToString();
     /// <summary>The device's back key (Escape on a desktop).</summary>
     public static bool backKeyDown => _frame.keysDown.Contains(KeyCode.Escape);
     public static bool GetMouseButtonDown(int button)
