@@ -32,6 +32,7 @@ public static class ServiceObjects
     /// <summary>What tests and hosts reach for.</summary>
     public sealed class Refs
     {
+        public WebAccess Web = null!;
         public ADControl Ads = null!;
         public InterstitialControl Interstitial = null!;
         public BannerControl Banner = null!;
@@ -61,6 +62,7 @@ public static class ServiceObjects
         refs.Interstitial = Existing<InterstitialControl>(world) ?? new GameObject("InterstitialControl").AddComponent<InterstitialControl>();
         refs.Share = Existing<ShareControl>(world) ?? new GameObject("ShareControl").AddComponent<ShareControl>();
         refs.Banner = new GameObject("BannerControl").AddComponent<BannerControl>();
+        refs.Web = BuildWebAccess();
 
         var socialObj = new GameObject("SocialController");
         var social = socialObj.AddComponent<SocialController>();
@@ -73,6 +75,19 @@ public static class ServiceObjects
         BuildPopUpMini(ui, refs);
         Last = refs;
         return refs;
+    }
+
+    /// <summary>The request lane to the makers' server (addresses and time-out from the settings) and the backup control.</summary>
+    static WebAccess BuildWebAccess()
+    {
+        var obj = new GameObject("WebAccess");
+        var web = obj.AddComponent<WebAccess>();
+        var statics = obj.AddComponent<WebAccessStatics>();
+        statics.Adress = Settings.GetString("web.address");
+        statics.Adress_test = Settings.GetString("web.testAddress", statics.Adress);
+        statics.TimeOut = Settings.GetFloat("web.timeOut", 10);
+        obj.AddComponent<BackupRestoreControl>();
+        return web;
     }
 
     static T? Existing<T>(World world) where T : class
