@@ -150,7 +150,7 @@ public sealed class SaveProtocol
             await Refuse(ctx, StatusCodes.Status200OK, RestoreFailCode, NotFound, RestorePath, "no backup for " + Short(id));
             return;
         }
-        _log.LogInformation("restore {Id}: {Kind}, {Chars} characters", Short(id), saved.Kind, saved.Data.Length);
+        _log.LogInformation("restore {Id}: {Kind}, {Bytes} bytes", Short(id), saved.Kind, saved.Utf8Data.Length);
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await WriteRestoreAnswer(ctx.Response.BodyWriter, saved, ctx.RequestAborted);
@@ -176,7 +176,7 @@ public sealed class SaveProtocol
             w.Flush();
         }
         output.Write(head.WrittenSpan);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(saved.Data);
+        var bytes = saved.Utf8Data;
         int i = 0;
         while (i < bytes.Length)
         {

@@ -1,7 +1,10 @@
 namespace SkerryDash.Server.Storage;
 
-/// <summary>One stored backup: how it was started ("auto" or "manual") and the encrypted text as it came.</summary>
-public sealed record StoredSave(string Kind, string Data);
+/// <summary>One stored backup: how it was started ("auto" or "manual") and the encrypted text as it came, in UTF-8.</summary>
+public sealed record StoredSave(string Kind, byte[] Utf8Data)
+{
+    public string Data => System.Text.Encoding.UTF8.GetString(Utf8Data);
+}
 
 /// <summary>
 /// Where backups live, one row per player identifier. Every implementation keeps a backup that it has

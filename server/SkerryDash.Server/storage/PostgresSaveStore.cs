@@ -56,7 +56,7 @@ public sealed class PostgresSaveStore : ISaveStore
         cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new StoredSave(r.GetString(0), r.GetString(1));
+        return new StoredSave(r.GetString(0), System.Text.Encoding.UTF8.GetBytes(r.GetString(1)));
     }
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();

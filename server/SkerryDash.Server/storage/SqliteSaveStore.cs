@@ -132,7 +132,8 @@ public sealed class SqliteSaveStore : ISaveStore
         cmd.Parameters.AddWithValue("$id", userId);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new StoredSave(r.GetString(0), r.GetString(1));
+        // The text's own UTF-8 bytes, as the answer sends them, without a detour through a string.
+        return new StoredSave(r.GetString(0), r.GetFieldValue<byte[]>(1));
     }
 
     public async ValueTask DisposeAsync()
