@@ -218,11 +218,6 @@ public static class ServiceEffects
         };
         chain.animChainEndTime = IntroSeconds;
         chain.enableForcedEndTime = IntroSkippableAfter;
-        // Developer mode shows the intro's running seconds while it plays.
-        var secs = Label(ui, "IntroSeconds", "", new Vector3(-235, 180, 0), 32, Color.white, 160, 1001);
-        secs.effect = LabelEffect.Outline; secs.effectColor = TextDark;
-        chain.ShowSecLabel = secs.gameObject.AddComponent<OrbLabel>();
-        chain.ShowSecLog = true;
 
         // A full-screen catcher over everything: a tap or a click anywhere ends the intro, and while it
         // runs the keys of the buttons behind it do nothing.
@@ -231,6 +226,11 @@ public static class ServiceEffects
         var button2 = catcher.AddComponent<UIButton>();
         button2.size = new Vector2(8000, 8000);
         catcher.AddComponent<ModalOverlay>();
+        // Developer mode shows the intro's running seconds while it plays, over everything.
+        var secs = Label(catcher.transform, "IntroSeconds", "", new Vector3(0, -190, 0), 32, Color.white, 160, 1);
+        secs.effect = LabelEffect.Outline; secs.effectColor = TextDark;
+        chain.ShowSecLabel = secs.gameObject.AddComponent<OrbLabel>();
+        chain.ShowSecLog = true;
 
         var intro = chainObj.AddComponent<StartUpIntro>();
         intro.chain = chain;
