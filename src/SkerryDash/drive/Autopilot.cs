@@ -1,5 +1,4 @@
 using SkerryDash.Platform;
-using SkerryDash.Scenes;
 
 namespace SkerryDash.Drive;
 
@@ -12,26 +11,27 @@ namespace SkerryDash.Drive;
 public sealed class Autopilot : Behaviour
 {
     readonly List<Tile> _tiles = new();
-    GameSceneRefs _refs = null!;
+    CarControl _car = null!;
     Tile? _handled;
     int _waitFrames;
 
     /// <summary>Turns asked for (tests read it).</summary>
     public int turns { get; private set; }
 
-    public void Attach(GameSceneRefs refs)
+    /// <summary>Drives <paramref name="car"/> on the tiles of <paramref name="road"/>'s two pools.</summary>
+    public void Attach(CarControl car, RoadGenerateControl road)
     {
-        _refs = refs;
+        _car = car;
         _tiles.Clear();
-        _tiles.AddRange(refs.Road.generatorA.Tiles);
-        _tiles.AddRange(refs.Road.generatorA.LastTiles);
-        _tiles.AddRange(refs.Road.generatorB.Tiles);
-        _tiles.AddRange(refs.Road.generatorB.LastTiles);
+        _tiles.AddRange(road.generatorA.Tiles);
+        _tiles.AddRange(road.generatorA.LastTiles);
+        _tiles.AddRange(road.generatorB.Tiles);
+        _tiles.AddRange(road.generatorB.LastTiles);
     }
 
     public override void Update()
     {
-        var car = _refs.Car;
+        var car = _car;
         switch (car.gStat)
         {
             case GameStatus.Ready:
@@ -40,7 +40,7 @@ public sealed class Autopilot : Behaviour
                 if (++_waitFrames < 20) return;
                 _waitFrames = 0;
                 _handled = null;
-                foreach (var b in _refs.StartButtons)
+                foreach (var b in car.RandomBtnObject)
                     if (b.activeInHierarchy) { Click(b); break; }
                 return;
             case GameStatus.Tutorial:
@@ -72,7 +72,7 @@ public sealed class Autopilot : Behaviour
 
     Tile? CornerUnderCar()
     {
-        var p = _refs.Car._transform.position;
+        var p = _car._transform.position;
         foreach (var t in _tiles)
         {
             if (!t.gameObject.activeInHierarchy || t._spriteRender?.sprite != t.cornerImage) continue;

@@ -2,7 +2,7 @@ using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.State;
 
-using static SkerryDash.Scenes.SceneUi;
+using static SkerryDash.Platform.WidgetBuilders;
 
 namespace SkerryDash.Scenes;
 
@@ -72,7 +72,10 @@ public static class GameScene
     static GameSceneRefs? _last;
     public static void ResetStatics() => _last = null;
 
-    /// <summary>Builds every object of the game scene; the caller loads the world afterwards.</summary>
+    /// <summary>
+    /// Builds every object of the game scene; the caller loads the world afterwards. Objects wake in the
+    /// order they are made, so the pieces are built in this order.
+    /// </summary>
     public static GameSceneRefs Build(GameSceneOptions options)
     {
         var refs = new GameSceneRefs();
@@ -80,13 +83,45 @@ public static class GameScene
         new GameObject("SaveData").AddComponent<SaveData>();
         var random = options.RoadSeed is int seed ? new Random(seed) : new Random();
 
+        BuildCamera(refs);
+        var manager = BuildRoad(refs, random);
+        var car = BuildCar(refs, manager);
+        var ui = new GameObject("UI Root").AddComponent<UIRoot>();
+        refs.UIRoot = ui;
+
+        BuildStartScreen(ui.transform, car, refs);
+        BuildInRunObjects(ui.transform, car, refs);
+        BuildTutorial(ui.transform, car, refs);
+
+        refs.Screens = RunScreens.Build(ui, new[] { refs.MainCamera }, options);
+        refs.Services = ServiceObjects.Build(ui, options);
+        refs.Achievements = AchievementObjects.Build(ui, options);
+        car.InGameObject = new[] { refs.RightButton, refs.LeftButton, car.DistanceLabel.gameObject, refs.Screens.PauseButton };
+        refs.Effects = ServiceEffects.Build(ui, refs, options);
+
+        if (options.Autopilot)
+        {
+            var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+            pilot.Attach(car, refs.Road);
+            refs.Autopilot = pilot;
+        }
+        _last = refs;
+        return refs;
+    }
+
+    static void BuildCamera(GameSceneRefs refs)
+    {
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
         camObj.transform.position = new Vector3(0, -12, -10);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = CameraSize;
         cam.backgroundColor = FrontColor;
         refs.MainCamera = cam;
+    }
 
+    /// <summary>The scenery, the two tile pools with the road control on the game manager, and the approach.</summary>
+    static GameObject BuildRoad(GameSceneRefs refs, Random random)
+    {
         BuildScenery(random);
         var manager = new GameObject("GameManager");
         var roadControl = manager.AddComponent<RoadGenerateControl>();
@@ -94,8 +129,12 @@ public static class GameScene
         roadControl.generatorB = BuildGenerator("GeneratorB", random);
         refs.Road = roadControl;
         BuildApproach();
+        return manager;
+    }
 
-        // The car: trigger and body on the car object, the picture on a child that turns in reverse.
+    /// <summary>The car: trigger and body on the car object, the picture on a child that turns in reverse.</summary>
+    static CarControl BuildCar(GameSceneRefs refs, GameObject manager)
+    {
         var carObj = new GameObject("Car");
         var carColl = carObj.AddComponent<BoxCollider2D>();
         carColl.size = CarTriggerSize;
@@ -110,23 +149,30 @@ public static class GameScene
         driver.sprite = DriverFront;
         driver.sortingOrder = 11;
 
-        var uiObj = new GameObject("UI Root");
-        var ui = uiObj.AddComponent<UIRoot>();
-        refs.UIRoot = ui;
-
         var car = carObj.AddComponent<CarControl>();
         refs.Car = car;
         car._transform = carObj.transform;
         car._carTransform = body.transform;
-        car.mainCamTransform = camObj.transform;
+        car.mainCamTransform = refs.MainCamera.transform;
         car.driver = driver;
         car.fDriver = DriverFront;
         car.bDriver = DriverBack;
 
-        // Start screen.
-        var title = Label(ui.transform, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700, 10);
+        var reverse = manager.AddComponent<ReverseControl>();
+        reverse.car = car;
+        reverse.mainCamera = refs.MainCamera;
+        reverse.FrontColor = FrontColor;
+        reverse.ReverseColor = ReverseColor;
+        refs.Reverse = reverse;
+        return car;
+    }
+
+    /// <summary>The title and the three start-button variants.</summary>
+    static void BuildStartScreen(Transform ui, CarControl car, GameSceneRefs refs)
+    {
+        var title = Label(ui, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700, 10);
         title.effect = LabelEffect.Outline; title.effectColor = TextDark; title.bold = true;
-        var subtitle = Label(ui.transform, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700, 10);
+        var subtitle = Label(ui, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700, 10);
         subtitle.effect = LabelEffect.Shadow; subtitle.effectColor = TextDark;
         car.GameViewObject = new[] { title.gameObject, subtitle.gameObject };
 
@@ -135,54 +181,38 @@ public static class GameScene
         refs.StartButtons = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var b = Button(ui.transform, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), 30, car.StartBtnClicked, KeyCode.Space, KeyCode.Return);
+            var b = Button(ui, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), 30, car.StartBtnClicked, KeyCode.Space, KeyCode.Return);
             Label(b.transform, "Text", startTexts[i], Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width, 31);
-            refs.StartButtons[i] = b;
+            refs.StartButtons[i] = b.gameObject;
         }
         car.RandomBtnObject = refs.StartButtons;
+    }
 
-        // In-run objects.
-        refs.RightButton = PressButton(ui.transform, "RightButton", BtnRight, new Vector3(TurnButtonX, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
-        refs.LeftButton = PressButton(ui.transform, "LeftButton", BtnLeft, new Vector3(-TurnButtonX, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
-        var distance = Label(ui.transform, "DistanceLabel", "0m", new Vector3(0, 450, 0), 88, TextLight, 500, 10);
+    /// <summary>The turn buttons, the distance and the continue countdown.</summary>
+    static void BuildInRunObjects(Transform ui, CarControl car, GameSceneRefs refs)
+    {
+        refs.RightButton = PressButton(ui, "RightButton", BtnRight, new Vector3(TurnButtonX, -470, 0), car.RightBtnPress, KeyCode.RightArrow, KeyCode.D);
+        refs.LeftButton = PressButton(ui, "LeftButton", BtnLeft, new Vector3(-TurnButtonX, -470, 0), car.LeftBtnPress, KeyCode.LeftArrow, KeyCode.A);
+        var distance = Label(ui, "DistanceLabel", "0m", new Vector3(0, 450, 0), 88, TextLight, 500, 10);
         distance.effect = LabelEffect.Outline; distance.effectColor = TextDark; distance.bold = true;
         car.DistanceLabel = distance;
 
-        var timer = Label(ui.transform, "TimerLabel", "3", new Vector3(0, 120, 0), 220, TextLight, 400, 60);
+        var timer = Label(ui, "TimerLabel", "3", new Vector3(0, 120, 0), 220, TextLight, 400, 60);
         timer.effect = LabelEffect.Outline; timer.effectColor = TextDark; timer.bold = true;
         car.TimerLabel = timer;
+    }
 
-        // Tutorial.
-        car.ForwardTextObject = CaptionBox(ui.transform, "ForwardText", "FORWARD\nthe arrows turn the way they point");
-        car.ReverseTextObject = CaptionBox(ui.transform, "ReverseText", "REVERSE\nthe arrows are swapped!");
-        car.RightBtnIndicator = IndicatorAt(ui.transform, "RightIndicator", new Vector3(TurnButtonX, -260, 0));
-        car.LeftBtnIndicator = IndicatorAt(ui.transform, "LeftIndicator", new Vector3(-TurnButtonX, -260, 0));
-        var endBtn = Button(ui.transform, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), 40, car.TutorialEndBtnClicked, KeyCode.Space, KeyCode.Return);
+    /// <summary>The first-play captions, the button indicators and the end button.</summary>
+    static void BuildTutorial(Transform ui, CarControl car, GameSceneRefs refs)
+    {
+        car.ForwardTextObject = CaptionBox(ui, "ForwardText", "FORWARD\nthe arrows turn the way they point");
+        car.ReverseTextObject = CaptionBox(ui, "ReverseText", "REVERSE\nthe arrows are swapped!");
+        car.RightBtnIndicator = IndicatorAt(ui, "RightIndicator", new Vector3(TurnButtonX, -260, 0));
+        car.LeftBtnIndicator = IndicatorAt(ui, "LeftIndicator", new Vector3(-TurnButtonX, -260, 0));
+        var endBtn = Button(ui, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), 40, car.TutorialEndBtnClicked, KeyCode.Space, KeyCode.Return);
         Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400, 41);
-        car.TutorialEndBtn = endBtn;
-        refs.TutorialEndButton = endBtn;
-
-        var reverse = manager.AddComponent<ReverseControl>();
-        reverse.car = car;
-        reverse.mainCamera = cam;
-        reverse.FrontColor = FrontColor;
-        reverse.ReverseColor = ReverseColor;
-        refs.Reverse = reverse;
-
-        refs.Screens = RunScreens.Build(ui, new[] { cam }, options);
-        refs.Services = ServiceObjects.Build(ui, options);
-        refs.Achievements = AchievementObjects.Build(ui, options);
-        car.InGameObject = new[] { refs.RightButton, refs.LeftButton, distance.gameObject, refs.Screens.PauseButton };
-        refs.Effects = ServiceEffects.Build(ui, refs, options);
-
-        if (options.Autopilot)
-        {
-            var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
-            pilot.Attach(refs);
-            refs.Autopilot = pilot;
-        }
-        _last = refs;
-        return refs;
+        car.TutorialEndBtn = endBtn.gameObject;
+        refs.TutorialEndButton = endBtn.gameObject;
     }
 
     /// <summary>The line printed at exit: state, distance of the current run and best distance.</summary>

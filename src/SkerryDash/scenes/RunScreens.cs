@@ -4,7 +4,7 @@ using SkerryDash.Online;
 using SkerryDash.Platform;
 using SkerryDash.Services;
 
-using static SkerryDash.Scenes.SceneUi;
+using static SkerryDash.Platform.WidgetBuilders;
 
 namespace SkerryDash.Scenes;
 
@@ -89,7 +89,7 @@ public static class RunScreens
         refs.Pause = pause;
         // Clear of the banner (at the top, lower on letterboxed tall screens) and inside the width a
         // tall screen shows of the 720 virtual pixels (the UI scales to the height).
-        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(235, 360, 0), 20, pause.PauseBtnClicked, KeyCode.P, KeyCode.Escape);
+        refs.PauseButton = Button(ui, "PauseButton", BtnPause, new Vector3(235, 360, 0), 20, pause.PauseBtnClicked, KeyCode.P, KeyCode.Escape).gameObject;
 
         BuildPausePopup(ui, pause, refs);
         BuildResultScreen(ui, refs);
@@ -213,10 +213,10 @@ public static class RunScreens
         title.bold = true;
 
         // Space and Return also press the tutorial's end button, which may be showing: these keys stay apart.
-        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.P, KeyCode.Escape);
-        refs.PauseRestartButton = Button(card.transform, "RestartButton", BtnRestartRound, new Vector3(-170, -170, 0), 303, pause.RestartBtnClicked, KeyCode.R);
-        refs.SoundButton = Button(card.transform, "SoundButton", SoundOn, new Vector3(0, -170, 0), 303, pause.soundOnOffBtnClicked, KeyCode.S);
-        refs.MusicButton = Button(card.transform, "MusicButton", MusicOn, new Vector3(170, -170, 0), 303, pause.musicOnOffBtnClicked, KeyCode.M);
+        refs.PlayButton = Button(card.transform, "PlayButton", BtnPlay, new Vector3(0, 50, 0), 303, pause.PlayBtnCliked, KeyCode.P, KeyCode.Escape).gameObject;
+        refs.PauseRestartButton = Button(card.transform, "RestartButton", BtnRestartRound, new Vector3(-170, -170, 0), 303, pause.RestartBtnClicked, KeyCode.R).gameObject;
+        refs.SoundButton = Button(card.transform, "SoundButton", SoundOn, new Vector3(0, -170, 0), 303, pause.soundOnOffBtnClicked, KeyCode.S).gameObject;
+        refs.MusicButton = Button(card.transform, "MusicButton", MusicOn, new Vector3(170, -170, 0), 303, pause.musicOnOffBtnClicked, KeyCode.M).gameObject;
         Label(card.transform, "RestartText", "RESTART", new Vector3(-170, -260, 0), 26, TextGrey, 160, 302);
         Label(card.transform, "SoundText", "SOUND", new Vector3(0, -260, 0), 26, TextGrey, 160, 302);
         Label(card.transform, "MusicText", "MUSIC", new Vector3(170, -260, 0), 26, TextGrey, 160, 302);
@@ -271,13 +271,13 @@ public static class RunScreens
         pulse.from = Vector3.one; pulse.to = new Vector3(1.08f, 1.08f, 1); pulse.duration = 0.5f;
         pulse.style = TweenStyle.PingPong; pulse.method = TweenMethod.EaseInOut;
 
-        refs.ContinueButton = Button(card.transform, "ContinueButton", BtnContinue, new Vector3(0, -150, 0), 203, result.ContinueBtnClicked, KeyCode.C);
+        refs.ContinueButton = Button(card.transform, "ContinueButton", BtnContinue, new Vector3(0, -150, 0), 203, result.ContinueBtnClicked, KeyCode.C).gameObject;
         var cont = Label(refs.ContinueButton.transform, "Text", "CONTINUE", new Vector3(30, 0, 0), 52, Color.white, 340, 204);
         cont.bold = true;
-        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Space, KeyCode.Return);
+        refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Space, KeyCode.Return).gameObject;
         var rt = Label(refs.ResultRestartButton.transform, "Text", "RESTART", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
         rt.bold = true;
-        refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked);
+        refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked).gameObject;
 
         result.BackObject = screen;
         result.RecordLabel = record;
@@ -295,8 +295,8 @@ public static class RunScreens
         var devPanel = dev.AddComponent<UIPanel>();
         devPanel.depth = 22; // under the result and pause screens, over the run
         var log = dev.AddComponent<DeviceLog>();
-        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-235, 360, 0), 500, root.GameSpeedUpBtn, KeyCode.T);
-        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-235, 265, 0), 500, log.ShowLog, KeyCode.L);
+        refs.SpeedButton = Button(dev.transform, "SpeedButton", BtnSpeed, new Vector3(-235, 360, 0), 500, root.GameSpeedUpBtn, KeyCode.T).gameObject;
+        refs.LogToggleButton = Button(dev.transform, "LogButton", BtnLog, new Vector3(-235, 265, 0), 500, log.ShowLog, KeyCode.L).gameObject;
 
         var panel = new GameObject("LogPanel", dev.transform);
         panel.transform.localPosition = new Vector3(0, 60, 0);

@@ -3,7 +3,7 @@ using SkerryDash.Online;
 using SkerryDash.Platform;
 using SkerryDash.UI;
 
-using static SkerryDash.Scenes.SceneUi;
+using static SkerryDash.Platform.WidgetBuilders;
 
 namespace SkerryDash.Scenes;
 

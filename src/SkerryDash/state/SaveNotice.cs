@@ -19,8 +19,8 @@ internal static class SaveNotice
         obj.AddComponent<UIPanel>().depth = StandInUI.TopDepth + 50;
         int width = Math.Min(660, root.virtualWidth - 40);
         var pos = new Vector3(0, root.virtualHeight / 2f - 260, 0);
-        StandInUI.Box(obj.transform, "Back", StandInUI.White, pos, width, 150, 0, new Color(0.55f, 0.08f, 0.08f, 0.94f));
-        var label = StandInUI.Label(obj.transform, "Text", text, pos, 30, width - 40, 1, Color.white);
+        WidgetBuilders.Sprite(obj.transform, "Back", StandInUI.White, pos, width, 150, 0, new Color(0.55f, 0.08f, 0.08f, 0.94f));
+        var label = WidgetBuilders.Label(obj.transform, "Text", text, pos, 30, Color.white, width - 40, 1);
         label.height = 130;
         SdkRunner.After(Seconds, () => { if (obj.world == World.Current) obj.SetActive(false); });
     }

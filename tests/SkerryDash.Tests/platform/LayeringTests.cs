@@ -15,14 +15,26 @@ public class LayeringTests
     [Fact]
     public void EngineLayerReferencesNoGameNamespace()
     {
-        var engineTypes = typeof(World).Assembly.GetTypes().Where(IsEngine).ToList();
-        Assert.Contains(typeof(HeadlessHost), engineTypes);
+        Assert.Contains(typeof(HeadlessHost), typeof(World).Assembly.GetTypes().Where(IsEngine));
+        Assert.Empty(Violations(from: IsEngine, forbidden: IsGame));
+    }
 
+    [Fact]
+    public void OnlyTheScenesKnowHowTheSceneIsWired()
+    {
+        // Game logic gets what it needs handed to it; it never reads the scene builders' reference sheets.
+        static bool IsScenes(Type t) => t.Namespace == "SkerryDash.Scenes";
+        static bool InLibrary(Type t) => t.Assembly == typeof(World).Assembly && !IsScenes(t) && t.Namespace != null;
+        Assert.Empty(Violations(from: InLibrary, forbidden: t => t.Assembly == typeof(World).Assembly && IsScenes(t)));
+    }
+
+    static SortedSet<string> Violations(Func<Type, bool> from, Func<Type, bool> forbidden)
+    {
         var found = new SortedSet<string>();
-        foreach (var type in engineTypes)
+        foreach (var type in typeof(World).Assembly.GetTypes().Where(from))
             foreach (var (where, used) in References(type))
-                if (IsGame(used)) found.Add($"{where} uses {used.FullName}");
-        Assert.Empty(found);
+                if (forbidden(used)) found.Add($"{where} uses {used.FullName}");
+        return found;
     }
 
     [Fact]

@@ -229,12 +229,12 @@ public static class LocalGameService
         ScreenCloseButton = null;
         if (overlay == null) return;
         var t = overlay.transform;
-        StandInUI.Box(t, "Sheet", StandInUI.Card, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
-        StandInUI.Label(t, "Service", Application.platform == RuntimePlatform.IPhonePlayer ? "Game Center" : "Play Games", new Vector3(0, 440, 0), 34, 600, 2, Color.FromBytes(70, 120, 90));
-        StandInUI.Label(t, "Title", screen.Title, new Vector3(0, 380, 0), 46, 620, 2, StandInUI.Ink);
+        WidgetBuilders.Sprite(t, "Sheet", StandInUI.Card, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
+        WidgetBuilders.Label(t, "Service", Application.platform == RuntimePlatform.IPhonePlayer ? "Game Center" : "Play Games", new Vector3(0, 440, 0), 34, Color.FromBytes(70, 120, 90), 600, 2);
+        WidgetBuilders.Label(t, "Title", screen.Title, new Vector3(0, 380, 0), 46, StandInUI.Ink, 620, 2);
         for (int i = 0; i < screen.Lines.Count && i < 12; i++)
-            StandInUI.Label(t, "Line" + i, screen.Lines[i], new Vector3(0, 260 - i * 64, 0), 40, 620, 2, StandInUI.Ink);
-        var close = StandInUI.Button(t, "CloseButton", StandInUI.ButtonSprite, "CLOSE", new Vector3(0, -400, 0), 300, 110, 3, () => overlay.SetActive(false));
+            WidgetBuilders.Label(t, "Line" + i, screen.Lines[i], new Vector3(0, 260 - i * 64, 0), 40, StandInUI.Ink, 620, 2);
+        var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.ButtonSprite, new Vector3(0, -400, 0), 300, 110, 3, () => overlay.SetActive(false), "CLOSE");
         StandInUI.BackKeyCloses(close, KeyCode.X);
         ScreenCloseButton = close.gameObject;
     }

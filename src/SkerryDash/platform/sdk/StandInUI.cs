@@ -38,33 +38,6 @@ public static class StandInUI
         EventDelegate.Add(button.onPress, () => World.Current?.input.keysDown.Remove(KeyCode.Escape));
     }
 
-    public static UISprite Box(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth, Color color)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = w; s.height = h; s.depth = depth; s.color = color;
-        return s;
-    }
-
-    public static UILabel Label(Transform parent, string name, string text, Vector3 pos, int size, int width, int depth, Color color)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var l = obj.AddComponent<UILabel>();
-        l.text = text; l.fontSize = size; l.width = width; l.height = (int)(size * 1.3f); l.depth = depth; l.color = color;
-        return l;
-    }
-
-    public static UIButton Button(Transform parent, string name, Sprite sprite, string text, Vector3 pos, int w, int h, int depth, Action onClick)
-    {
-        var box = Box(parent, name, sprite, pos, w, h, depth, Color.white);
-        var b = box.gameObject.AddComponent<UIButton>();
-        EventDelegate.Add(b.onClick, onClick);
-        if (text.Length > 0) Label(box.transform, "Text", text, Vector3.zero, 44, w - 20, depth + 1, Color.white);
-        return b;
-    }
-
     /// <summary>True when a stand-in's cached piece belongs to the running world and can be shown again.</summary>
     public static bool Usable(GameObject? obj) => obj != null && obj.world == World.Current && obj.world != null;
 }

@@ -34,14 +34,14 @@ public sealed class StandInVideo : Behaviour
 
     void BuildCard(Transform t)
     {
-        StandInUI.Box(t, "Screen", StandInUI.Card, new Vector3(0, 60, 0), 620, 700, 1, Color.FromBytes(52, 60, 84));
-        StandInUI.Label(t, "Network", "REWARDED VIDEO\n" + network, new Vector3(0, 330, 0), 40, 580, 2, Color.FromBytes(200, 210, 235));
-        _count = StandInUI.Label(t, "Countdown", "", new Vector3(0, 90, 0), 220, 500, 2, Color.white);
-        _hint = StandInUI.Label(t, "Hint", "watch to the end to continue", new Vector3(0, -160, 0), 36, 580, 2, Color.FromBytes(200, 210, 235));
-        var close = StandInUI.Button(t, "CloseButton", StandInUI.CloseSprite, "", new Vector3(250, 500, 0), 96, 96, 3, Close);
+        WidgetBuilders.Sprite(t, "Screen", StandInUI.Card, new Vector3(0, 60, 0), 620, 700, 1, Color.FromBytes(52, 60, 84));
+        WidgetBuilders.Label(t, "Network", "REWARDED VIDEO\n" + network, new Vector3(0, 330, 0), 40, Color.FromBytes(200, 210, 235), 580, 2);
+        _count = WidgetBuilders.Label(t, "Countdown", "", new Vector3(0, 90, 0), 220, Color.white, 500, 2);
+        _hint = WidgetBuilders.Label(t, "Hint", "watch to the end to continue", new Vector3(0, -160, 0), 36, Color.FromBytes(200, 210, 235), 580, 2);
+        var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 500, 0), 96, 96, 3, Close);
         StandInUI.BackKeyCloses(close, KeyCode.X);
         closeButton = close.gameObject;
-        _closeText = StandInUI.Label(t, "CloseHint", "close early: no reward", new Vector3(0, -480, 0), 34, 600, 2, Color.FromBytes(170, 176, 190));
+        _closeText = WidgetBuilders.Label(t, "CloseHint", "close early: no reward", new Vector3(0, -480, 0), 34, Color.FromBytes(170, 176, 190), 600, 2);
         Refresh();
     }
 
