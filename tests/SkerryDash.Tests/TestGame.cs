@@ -11,6 +11,8 @@ internal sealed class TestGameOptions
 {
     public int Seed { get; init; } = 7;
     public bool Autopilot { get; init; }
+    /// <summary>The start-up intro plays when the scene starts.</summary>
+    public bool Intro { get; init; }
     public bool TutorialDone { get; init; } = true;
     public string? DataRoot { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
@@ -48,7 +50,7 @@ internal sealed class TestGame : IDisposable
         foreach (var (k, v) in o.Settings) Settings.Set(k, v);
         if (o.TutorialDone) PlayData.TutorialCheck = true;
         o.BeforeBuild?.Invoke();
-        var scene = new GameSceneOptions { RoadSeed = o.Seed, Autopilot = o.Autopilot };
+        var scene = new GameSceneOptions { RoadSeed = o.Seed, Autopilot = o.Autopilot, Intro = o.Intro };
         if (o.Dev) scene.Switches["dev"] = "true";
         foreach (var (k, v) in o.Switches) scene.Switches[k] = v;
         Refs = Host.Build(() => GameScene.Build(scene));

@@ -3,7 +3,7 @@ using SkerryDash.Platform;
 using SkerryDash.Services;
 using SkerryDash.Text;
 
-using static SkerryDash.Scenes.SceneUi;
+using static SkerryDash.Platform.WidgetBuilders;
 
 namespace SkerryDash.Scenes;
 

@@ -11,17 +11,11 @@ public class ServiceEffectsTests
 {
     sealed class Scene : IDisposable
     {
-        public readonly HeadlessHost Host = new();
-        public readonly GameSceneRefs Refs;
+        readonly TestGame _game;
+        public HeadlessHost Host => _game.Host;
+        public GameSceneRefs Refs => _game.Refs;
 
-        public Scene(bool intro = false, bool dev = false)
-        {
-            var options = new GameSceneOptions { RoadSeed = 3, Intro = intro };
-            if (dev) options.Switches["dev"] = "true";
-            PlayData.TutorialCheck = true;
-            Refs = Host.Build(() => GameScene.Build(options));
-            Host.Step();
-        }
+        public Scene(bool intro = false, bool dev = false) => _game = new TestGame(new() { Seed = 3, Intro = intro, Dev = dev });
 
         public StartUpIntro Intro => Refs.Effects.Intro!;
         public GameObject Title => Refs.Car.GameViewObject[0];
@@ -43,20 +37,10 @@ public class ServiceEffectsTests
             Assert.Equal(GameStatus.Ready, Refs.Car.gStat);
         }
 
-        public void TapStart() => Host.Tap(ShownStart);
+        public void TapStart() => _game.Start();
+        public void Crash() => _game.Crash();
 
-        /// <summary>Right turns before the gear flips face the car backwards from any heading.</summary>
-        public void Crash()
-        {
-            for (int i = 0; i < 4 && Refs.Car.gStat != GameStatus.Result; i++)
-            {
-                Refs.Car.RightBtnPress();
-                Host.Step();
-            }
-            Assert.Equal(GameStatus.Result, Refs.Car.gStat);
-        }
-
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => _game.Dispose();
     }
 
     [Fact]
