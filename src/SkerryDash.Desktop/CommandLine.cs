@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool TestScene { get; set; }
     public int? BenchFrames { get; set; }
     public Dictionary<string, string> Switches { get; } = new();
+    /// <summary>The user's settings file that overrides the packaged settings (it need not exist).</summary>
+    public string SettingsFile { get; set; } = DataRoot.UserSettingsFile();
     /// <summary>Warnings about options that were replaced by a safe default; printed once each before the game starts.</summary>
     public List<string> Warnings { get; } = new();
 }
@@ -35,7 +37,7 @@ public static class CommandLine
     /// <summary>The languages the game offers; another --lang value falls back to the first one here after a warning.</summary>
     public static readonly string[] Languages = { "en-US", "ko-KR", "ja-JP", "zh-CN", "zh-TW" };
 
-    static readonly Regex SizePattern = new(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant);
+    static readonly Regex SizePattern = new(@"^([0-9]{1,5})[xX]([0-9]{1,5})$", RegexOptions.CultureInvariant);
     static readonly Regex CulturePattern = new(@"^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$", RegexOptions.CultureInvariant);
     static readonly Regex SwitchPattern = new(@"^([A-Za-z_][A-Za-z0-9_\-]*)(=(.*))?$", RegexOptions.CultureInvariant);
 
@@ -51,7 +53,7 @@ public static class CommandLine
         var window = new Option<string>("--window") { Description = $"Window size in pixels, at least {MinWidth}x{MinHeight}.", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
         var dev = new Option<bool>("--dev") { Description = "Developer mode of the game root." };
         var showLog = new Option<bool>("--show-log") { Description = "Write every console line to stdout (warnings and errors go to stderr always)." };
-        var exitAfter = new Option<double?>("--exit-after") { Description = "Close the window after this many seconds of real time.", HelpName = "SECONDS" };
+        var exitAfter = new Option<string?>("--exit-after") { Description = "Close the window after this many seconds of real time.", HelpName = "SECONDS" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG of the window's size to FILE at exit.", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Timed inputs, one a line: SECONDS ACTION, where ACTION is 'key NAME', 'type TEXT', 'down X Y', 'up X Y', 'move X Y' or 'click X Y' (window pixels, origin top left); '#' starts a comment.", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
@@ -87,7 +89,7 @@ public static class CommandLine
                 var l = r.GetValue(lang);
                 if (l != null)
                 {
-                    if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{l}' is not a culture name such as ko-KR or en-US");
+                    if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{Quote(l)}' is not a culture name such as ko-KR or en-US");
                     var offered = Array.Find(Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase));
                     if (offered == null) o.Warnings.Add($"--lang: '{l}' is not one of {string.Join(", ", Languages)}; playing in {Languages[0]}");
                     o.Language = offered ?? Languages[0];
@@ -106,9 +108,15 @@ public static class CommandLine
                 o.ShowLog = r.GetValue(showLog);
                 o.Autopilot = r.GetValue(autopilot);
                 o.TestScene = r.GetValue(testScene);
-                var ea = r.GetValue(exitAfter);
-                if (ea is { } e && (double.IsNaN(e) || e <= 0 || e > 86400 * 7)) throw new UsageException($"--exit-after: {e.ToString(CultureInfo.InvariantCulture)} must be a positive number of seconds");
-                o.ExitAfter = ea;
+                // Read here, not by the parser: in some cultures "1,5" would pass as 15.
+                var eaText = r.GetValue(exitAfter);
+                if (eaText != null)
+                {
+                    if (!double.TryParse(eaText, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var e))
+                        throw new UsageException($"--exit-after: '{Quote(eaText)}' is not a number of seconds such as 2 or 1.5");
+                    if (double.IsNaN(e) || e <= 0 || e > 86400 * 7) throw new UsageException($"--exit-after: {Quote(eaText)} must be a positive number of seconds, at most a week");
+                    o.ExitAfter = e;
+                }
                 var bf = r.GetValue(bench);
                 if (bf is { } b && (b < 10 || b > 1_000_000)) throw new UsageException($"--bench-frames: {b} must be between 10 and 1000000");
                 o.BenchFrames = bf;
@@ -117,32 +125,31 @@ public static class CommandLine
                 if (shot != null)
                 {
                     if (shot.Length == 0) throw new UsageException("--screenshot: empty file name");
-                    o.Screenshot = Path.GetFullPath(shot);
+                    o.Screenshot = FullPath(shot, "--screenshot");
+                    if (Directory.Exists(o.Screenshot) || shot.EndsWith('/') || shot.EndsWith(Path.DirectorySeparatorChar))
+                        throw new UsageException($"--screenshot: '{Quote(shot)}' is a folder, not a file name");
                     var dir = Path.GetDirectoryName(o.Screenshot);
-                    if (dir != null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: folder '{dir}' does not exist");
+                    if (dir != null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: folder '{Quote(dir)}' does not exist");
                 }
 
                 var dd = r.GetValue(dataDir);
-                o.DataDir = dd != null ? Path.GetFullPath(dd) : DataRoot.Default();
+                if (dd != null && dd.Length == 0) throw new UsageException("--data-dir: empty folder name");
+                o.DataDir = dd != null ? FullPath(dd, "--data-dir") : DataRoot.Default();
                 try { Directory.CreateDirectory(o.DataDir); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
                 {
-                    throw new UsageException($"--data-dir: cannot create '{o.DataDir}': {ex.Message}");
+                    throw new UsageException($"--data-dir: cannot create '{Quote(o.DataDir)}': {ex.Message}");
                 }
 
                 var sc = r.GetValue(script);
-                if (sc != null)
-                {
-                    if (!File.Exists(sc)) throw new UsageException($"--script: file '{sc}' not found");
-                    o.Script = Script.Parse(File.ReadAllLines(sc), Path.GetFileName(sc));
-                }
+                if (sc != null) o.Script = Script.Parse(ScriptFile.ReadLines(sc), Path.GetFileName(sc));
 
                 if (o.Dev) o.Switches["dev"] = "true";
                 if (o.ShowLog) o.Switches["show-log"] = "true";
                 foreach (var s in r.GetValue(set) ?? Array.Empty<string>())
                 {
                     var sm = SwitchPattern.Match(s);
-                    if (!sm.Success) throw new UsageException($"--set: '{s}' is not NAME or NAME=VALUE");
+                    if (!sm.Success) throw new UsageException($"--set: '{Quote(s)}' is not NAME or NAME=VALUE");
                     var name = sm.Groups[1].Value;
                     if (!RunScreens.IsSwitch(name))
                     {
@@ -161,19 +168,51 @@ public static class CommandLine
         return root;
     }
 
-    /// <summary>Parses the arguments; prints help or the error itself.</summary>
+    // An argument such as "@FILE" is taken as it stands: no file is read in place of it.
+    static readonly ParserConfiguration NoResponseFiles = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>Parses the arguments; prints help or the error itself, on one line.</summary>
     public static Outcome Parse(string[] args)
     {
-        var root = Build(out var read);
-        var outcome = read(root.Parse(args));
+        Outcome outcome;
+        try
+        {
+            var root = Build(out var read);
+            outcome = read(root.Parse(args, NoResponseFiles));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or FormatException or OverflowException)
+        {
+            outcome = new Outcome(null, 2, Quote(e.Message));
+        }
         if (outcome.Options != null)
             foreach (var w in outcome.Options.Warnings) Console.Error.WriteLine("skerry-dash: warning: " + w);
         if (outcome.Error != null)
-        {
-            Console.Error.WriteLine("skerry-dash: " + outcome.Error);
-            Console.Error.WriteLine("Try 'skerry-dash --help'.");
-        }
+            Console.Error.WriteLine("skerry-dash: " + outcome.Error.ReplaceLineEndings("; ") + " (try 'skerry-dash --help')");
         return outcome;
+    }
+
+    static string FullPath(string path, string option)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{option}: '{Quote(path)}' is not a usable path: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Text from the command line or a file as it may stand in a message: at most 80 characters, control
+    /// characters shown as '?', so that one line stays one line and a terminal is not driven by it.
+    /// </summary>
+    public static string Quote(string text, int max = 80)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 1);
+        foreach (var c in text)
+        {
+            if (sb.Length == max) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>The system's UI language as a culture name; en-US when it has none.</summary>
@@ -196,6 +235,19 @@ public sealed class UsageException(string message) : Exception(message);
 /// <summary>The default data root of each desktop system.</summary>
 public static class DataRoot
 {
+    /// <summary>
+    /// The user's settings file: "$XDG_CONFIG_HOME/skerry-dash/settings.json" (else
+    /// "~/.config/skerry-dash/settings.json") on Linux, beside the data on Windows and macOS.
+    /// </summary>
+    public static string UserSettingsFile()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Path.Combine(Default(), "settings.json");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(baseDir, "skerry-dash", "settings.json");
+    }
+
     public static string Default()
     {
         if (OperatingSystem.IsWindows())

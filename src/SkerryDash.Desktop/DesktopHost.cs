@@ -170,6 +170,7 @@ internal sealed class DesktopHost
     void NewWorld()
     {
         _world = new World();
+        Settings.UserFile = _o.SettingsFile;
         ServicesHost.Install();
         Application.platform = _o.Platform;
         Application.systemLanguage = _o.Language;

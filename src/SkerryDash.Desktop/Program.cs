@@ -1,4 +1,5 @@
 using SkerryDash.Platform;
+using SkerryDash.State;
 
 namespace SkerryDash.Desktop;
 
@@ -9,6 +10,13 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (parsed.Options == null) return parsed.ExitCode;
         var o = parsed.Options;
+        // The saves depend on the cipher settings: with one missing or ill-typed, nothing may start.
+        Settings.UserFile = o.SettingsFile;
+        if (CipherSettings.Check() is { } problem)
+        {
+            Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
+            return 2;
+        }
         ConsoleLog.Sink = line =>
         {
             if (line.Level != LogLevel.Info) Console.Error.WriteLine(line.Text);

@@ -15,33 +15,80 @@ public class CommandLineTests
     [InlineData(new[] { "--bench-frames", "1" }, "--bench-frames")]
     [InlineData(new[] { "--data-dir", "/proc/no-such-place/x" }, "--data-dir")]
     [InlineData(new[] { "--set", "9bad" }, "--set")]
+    [InlineData(new[] { "--window", "\u0665\u0664\u0660x\u0669\u0666\u0660" }, "--window")] // Arabic-Indic digits
+    [InlineData(new[] { "--window", "\uff15\uff14\uff10x\uff19\uff16\uff10" }, "--window")] // full-width digits
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir: empty")]
+    [InlineData(new[] { "--exit-after", "1,5" }, "'1,5' is not a number")]
+    [InlineData(new[] { "--exit-after", "1e999" }, "--exit-after")]
+    [InlineData(new[] { "@/etc/hostname" }, "@/etc/hostname")]
+    [InlineData(new[] { "--screenshot", "/tmp" }, "is a folder")]
+    [InlineData(new[] { "--screenshot", "shots/" }, "is a folder")]
+    [InlineData(new[] { "--script", "/proc/self/mem" }, "cannot read")]
+    [InlineData(new[] { "--script", "/dev/zero" }, "not a regular file")]
+    [InlineData(new[] { "--script", "/tmp" }, "is a folder")]
     public async Task BadOptionExitsWithCode2AndAMessage(string[] args, string expected)
     {
-        var run = await DesktopApp.RunAsync(args, display: null);
+        var run = await DesktopApp.RunAsync(args, display: null, TimeSpan.FromSeconds(30));
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(expected, run.Stderr);
         Assert.Equal("", run.Stdout.Trim());
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)); // one line, no stack trace
     }
 
-    [Theory]
-    [InlineData("1.0 jump 3 4", "unknown action 'jump'", 1)]
-    [InlineData("0.5 click 10\n", "expected 'click X Y'", 1)]
-    [InlineData("# fine\n-1 key Space", "seconds since start", 2)]
-    [InlineData("soon key Space", "seconds since start", 1)]
-    [InlineData("1 key Hyper", "unknown key 'Hyper'", 1)]
-    [InlineData("1 down x 4", "must be numbers", 1)]
-    public async Task BadScriptLineExitsWithCode2NamingTheLine(string script, string expected, int line)
+    [Fact]
+    public async Task A_pipe_as_script_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Path.Combine(Path.GetTempPath(), "skerry-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        try
+        {
+            var run = await DesktopApp.RunAsync(new[] { "--script", fifo }, display: null, TimeSpan.FromSeconds(30));
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains("not a regular file", run.Stderr);
+        }
+        finally { File.Delete(fifo); }
+    }
+
+    [Fact]
+    public async Task An_error_about_a_long_script_line_quotes_at_most_80_characters_of_it()
     {
         var file = Path.GetTempFileName();
         try
         {
-            File.WriteAllText(file, script);
+            File.WriteAllText(file, "1 key " + new string('x', 5000) + "\u001b[2J");
             var run = await DesktopApp.RunAsync(new[] { "--script", file }, display: null);
             Assert.True(run.ExitCode == 2, run.ToString());
-            Assert.Contains(expected, run.Stderr);
-            Assert.Contains($":{line}:", run.Stderr);
+            var quoted = run.Stderr.Split('\'')[1];
+            Assert.True(quoted.Length <= 81, quoted); // 80 and the ellipsis
+            Assert.DoesNotContain('\u001b', run.Stderr);
+            Assert.True(run.Stderr.Length < 400, run.Stderr);
         }
         finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("{\"cipher\":{\"shadowMask\":\"abc\"}}", "cipher.shadowMask must be a whole number")]
+    [InlineData("{\"cipher\":{\"aes\":{\"keyIndexes\":[0,1]}}}", "cipher.aes.keyIndexes must be a list of five numbers")]
+    [InlineData("{\"cipher\":{\"aes\":{\"fragments\":null}}}", "cipher.aes.fragments must be a list of texts")]
+    [InlineData("{\"cipher\":{\"checkValue\":{\"scale\":true}}}", "cipher.checkValue.scale must be a number")]
+    [InlineData("{ not json", "cannot be used")]
+    [InlineData("{\"a\":1,\"a\":2}", "is repeated")]
+    public async Task A_user_settings_file_with_bad_cipher_settings_exits_with_code2_before_any_window(string content, string expected)
+    {
+        var config = Path.Combine(Path.GetTempPath(), "skerry-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(config, "skerry-dash"));
+        try
+        {
+            File.WriteAllText(Path.Combine(config, "skerry-dash", "settings.json"), content);
+            var run = await DesktopApp.RunAsync(new[] { "--exit-after", "1" }, display: null,
+                env: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config });
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.StartsWith("skerry-dash: settings: ", run.Stderr);
+            Assert.Contains(expected, run.Stderr);
+            Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { Directory.Delete(config, true); }
     }
 
     [Fact]

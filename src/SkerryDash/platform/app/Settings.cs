@@ -16,36 +16,60 @@ public static class Settings
     /// <summary>The user file that overrides the packaged settings (the host sets it; may be absent).</summary>
     public static string? UserFile { get; set; }
 
-    public static void ResetStatics() { _root = null; UserFile = null; }
+    static readonly List<string> _problems = new();
+
+    public static void ResetStatics() { _root = null; UserFile = null; _problems.Clear(); }
+
+    /// <summary>What was wrong with the settings files when they were read (each file is then left out).</summary>
+    public static IReadOnlyList<string> LoadProblems
+    {
+        get
+        {
+            _ = Root;
+            return _problems;
+        }
+    }
 
     static JsonObject Root => _root ??= Load();
 
     static JsonObject Load()
     {
-        var root = Parse(Resources.Load("settings.json")?.text, "packaged settings") ?? new JsonObject();
+        _problems.Clear();
+        var packaged = Resources.Load("settings.json")?.text;
+        if (packaged == null) Problem("the packaged settings are missing");
+        var root = Parse(packaged, "the packaged settings") ?? new JsonObject();
         if (UserFile != null && File.Exists(UserFile))
         {
             string? text = null;
-            try { text = File.ReadAllText(UserFile); }
+            try
+            {
+                if (new FileInfo(UserFile).Length > MaxUserFileBytes) Problem($"the settings file {UserFile} is larger than {MaxUserFileBytes} bytes; it is left out");
+                else text = File.ReadAllText(UserFile);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"settings from {UserFile} ignored: {e.Message}");
+                Problem($"the settings file {UserFile} cannot be read ({e.Message}); it is left out");
             }
-            var user = Parse(text, UserFile);
+            var user = Parse(text, "the settings file " + UserFile);
             if (user != null) Merge(root, user);
         }
         return root;
     }
 
+    const long MaxUserFileBytes = 1 << 20;
+
+    static void Problem(string text)
+    {
+        _problems.Add(text);
+        Debug.LogWarning(text);
+    }
+
     static JsonObject? Parse(string? text, string what)
     {
         if (text == null) return null;
-        try { return JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object"); }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
-        {
-            Debug.LogWarning($"settings from {what} ignored: {e.Message}");
-            return null;
-        }
+        var o = StrictJson.ParseObject(text, out var problem);
+        if (o == null) Problem($"{what} cannot be used ({problem}); left out");
+        return o;
     }
 
     static void Merge(JsonObject into, JsonObject from)
