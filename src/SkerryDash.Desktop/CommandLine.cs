@@ -22,6 +22,7 @@ public sealed class HostOptions
     public Script? Script { get; set; }
     public bool Autopilot { get; set; }
     public bool TestScene { get; set; }
+    public bool Gallery { get; set; }
     public int? BenchFrames { get; set; }
     public Dictionary<string, string> Switches { get; } = new();
     /// <summary>The user's settings file that overrides the packaged settings (it need not exist).</summary>
@@ -59,11 +60,12 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself." };
         var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable); an unknown name gives a warning and is left out:" + string.Concat(RunScreens.Switches.Select(x => "\n  " + x.name.PadRight(15) + x.meaning)), HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
         var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };
+        var gallery = new Option<bool>("--gallery") { Description = "Run the component gallery (panels, dialogs, toasts, loading overlay, touch, widgets, floating texts, ...) instead of the game; Left and Right turn its pages." };
         var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames of the scene with vsync off against N frames of a bare raylib loop drawing the same quads and texts (in alternating blocks), print the figures and exit.", HelpName = "N" };
 
         var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game.")
         {
-            dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, bench,
+            dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, gallery, bench,
         };
 
         read = r =>
@@ -108,6 +110,8 @@ public static class CommandLine
                 o.ShowLog = r.GetValue(showLog);
                 o.Autopilot = r.GetValue(autopilot);
                 o.TestScene = r.GetValue(testScene);
+                o.Gallery = r.GetValue(gallery);
+                if (o.TestScene && o.Gallery) throw new UsageException("--test-scene and --gallery: choose one scene");
                 // Read here, not by the parser: in some cultures "1,5" would pass as 15.
                 var eaText = r.GetValue(exitAfter);
                 if (eaText != null)

@@ -39,6 +39,7 @@ public sealed class ArtBook
         RunScreensArt.Register(book);
         ServiceArt.Register(book);
         EffectsArt.Register(book);
+        UiArt.Register(book);
         return book;
     }
 

@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FontBook _fonts;
 
     readonly List<Camera> _cams = new();
-    readonly List<(int order, int index, Renderer r)> _renderers = new();
+    readonly List<(long order, int index, Renderer r)> _renderers = new();
     readonly List<(long key, int index, UIWidget w)> _widgets = new();
     readonly Dictionary<object, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector2 ToScreen(float x, float y) => _inWorld ? new Vector2(_camOffset.X + (x - _camTarget.X) * _camZoom, _camOffset.Y + (y - _camTarget.Y) * _camZoom) : new Vector2(x, y);
 
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
-    static readonly Comparison<(int order, int index, Renderer r)> ByOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
+    static readonly Comparison<(long order, int index, Renderer r)> ByOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
     static readonly Comparison<(long key, int index, UIWidget w)> ByKey = (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
 
     public SceneRenderer(SpriteTextures textures, FontBook fonts)
@@ -140,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.isActiveAndEnabled) _renderers.Add((r.sortingOrder, i, r));
+            if (r.isActiveAndEnabled) _renderers.Add((((long)r.sortingLayerIndex << 32) + r.sortingOrder, i, r));
         }
         _renderers.Sort(ByOrder);
     }
@@ -290,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
         var l = LayoutOf(tm, tm.text);
         var scale = tm.transform.lossyScale;
-        float size = tm.characterSize * MathF.Abs(scale.y);
+        float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
         Texts++;

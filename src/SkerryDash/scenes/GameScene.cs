@@ -32,6 +32,7 @@ public sealed class GameSceneRefs
     public Autopilot? Autopilot;
     public RunScreensRefs Screens = null!;
     public ServiceObjects.Refs Services = null!;
+    public FrameworkObjects.Refs Framework = null!;
     public AchievementObjects.Refs Achievements = null!;
     public ServiceEffects.Refs Effects = null!;
 }
@@ -95,6 +96,7 @@ public static class GameScene
 
         refs.Screens = RunScreens.Build(ui, new[] { refs.MainCamera }, options);
         refs.Services = ServiceObjects.Build(ui, options);
+        refs.Framework = FrameworkObjects.Build(ui, refs.Screens.PausePopup.transform.Find("Card"), refs.Screens.DevLog);
         refs.Achievements = AchievementObjects.Build(ui, options);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, car.DistanceLabel.gameObject, refs.Screens.PauseButton };
         refs.Effects = ServiceEffects.Build(ui, refs, options);

@@ -79,6 +79,7 @@ public sealed class TextUnit
         restoreAsk = 59,
         backupDone = 60,
         restoreBadCode = 61,
+        language = 62,
     }
 #pragma warning restore CS8981
 

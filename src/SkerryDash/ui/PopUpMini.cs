@@ -33,7 +33,10 @@ public sealed class PopUpMini : Behaviour
     {
         var car = CarControl.current;
         // A continued run counts in while in Ready: there the back key pauses instead.
-        if (car != null && car.gStat == GameStatus.Ready && !car.inRun && Input.GetKeyDown(KeyCode.Escape)) ShowQuit();
+        if (car == null || car.gStat != GameStatus.Ready || car.inRun || !Input.GetKeyDown(KeyCode.Escape)) return;
+        // A panel that is open (or closing by this key) takes the back key: the quit question waits for none.
+        if (UIPanelControl.current is { ownsBackKey: true }) return;
+        ShowQuit();
     }
 
     public void Show()

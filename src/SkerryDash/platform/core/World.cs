@@ -23,6 +23,9 @@ public sealed class World : IDisposable
     internal readonly List<Renderer> renderers = new();
     internal readonly List<UITweener> tweens = new();
     internal readonly List<WorldMove> moves = new();
+    internal readonly Stack<WorldMove> freeMoves = new();
+    internal readonly List<UIPlayTween> playFinishes = new();
+    readonly List<UIPlayTween> _finishPass = new();
     readonly List<UITweener> _tweenPass = new();
     int _wakeCounter;
     bool _disposed;
@@ -203,9 +206,20 @@ public sealed class World : IDisposable
                 catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, t, "tween"); }
             }
         }
+        if (playFinishes.Count > 0)
+        {
+            _finishPass.Clear();
+            _finishPass.AddRange(playFinishes);
+            playFinishes.Clear();
+            foreach (var p in _finishPass)
+            {
+                try { p.FinishPending(); }
+                catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, p, "tween"); }
+            }
+        }
         if (moves.Count > 0)
         {
-            try { WorldTween.Advance(moves); }
+            try { WorldTween.Advance(moves, freeMoves); }
             catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "world move"); }
         }
     }

@@ -37,6 +37,7 @@ internal sealed class TouchDispatcher
     }
 
     readonly Dictionary<int, Finger> _fingers = new();
+    bool _pickedWidget;
 
     enum Note { PressDown, PressUp, Click, DragStart, Drag, DragOver, DragEnd }
 
@@ -82,11 +83,9 @@ internal sealed class TouchDispatcher
                 var f = new Finger { target = target, start = t.position, last = t.position };
                 _fingers[t.fingerId] = f;
                 UICamera.hoveredObject = target;
-                if (target != null)
-                {
-                    UICamera.selectedObject = target;
-                    Send(target, Note.PressDown);
-                }
+                // A touch that hit no widget selects the UI root: the world's touch components take only those.
+                UICamera.selectedObject = _pickedWidget ? target : UIRoot.current?.gameObject ?? target;
+                if (target != null) Send(target, Note.PressDown);
                 break;
             }
             case TouchPhase.Moved:
@@ -131,6 +130,7 @@ internal sealed class TouchDispatcher
     /// <summary>The top-most button under a screen point, else the first world collider under it.</summary>
     internal GameObject? Pick(Vector2 screen)
     {
+        _pickedWidget = false;
         var root = UIRoot.current;
         if (root != null)
         {
@@ -143,7 +143,7 @@ internal sealed class TouchDispatcher
                 var d = b.pickDepth;
                 if (best == null || d >= bestDepth) { best = b; bestDepth = d; }
             }
-            if (best != null) return best.gameObject;
+            if (best != null) { _pickedWidget = true; return best.gameObject; }
         }
         var cam = Camera.main;
         if (cam == null) return null;

@@ -28,15 +28,25 @@ public sealed class UIButton : Behaviour
         isPressed = false;
     }
 
-    /// <summary>The touch box in virtual UI coordinates.</summary>
+    /// <summary>
+    /// The touch box in virtual UI coordinates: a box collider on the object when it has one (its size and
+    /// offset, unless the widget resizes it to its own size), else <see cref="size"/>, else the widget's size.
+    /// </summary>
     public Rect hitRect
     {
         get
         {
             var w = GetComponent<UIWidget>();
-            if (size.x <= 0 && w != null) return w.uiRect;
+            var box = GetComponent<BoxCollider2D>();
             var p = transform.position;
             var s = transform.lossyScale;
+            if (box != null && !(w?.autoResizeBoxCollider ?? false))
+            {
+                float bx = box.size.x * s.x, by = box.size.y * s.y;
+                float cx = p.x + box.offset.x * s.x, cy = p.y + box.offset.y * s.y;
+                return new Rect(cx - bx / 2, cy - by / 2, bx, by);
+            }
+            if (size.x <= 0 && w != null) return w.uiRect;
             float sx = size.x * s.x, sy = size.y * s.y;
             return new Rect(p.x - sx / 2, p.y - sy / 2, sx, sy);
         }

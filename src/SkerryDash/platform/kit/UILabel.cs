@@ -22,6 +22,8 @@ public sealed class UILabel : UIWidget
     public LabelEffect effect = LabelEffect.None;
     public Color effectColor = Color.black;
     public bool bold;
+    /// <summary>The kit font set on the label (a dynamic one draws through its TrueType font).</summary>
+    public UIFont? bitmapFont;
     /// <summary>The font to draw with; none: the host's default font.</summary>
     public Font? trueTypeFont;
     /// <summary>The language of the text as a culture name (ko-KR, ja-JP, zh-CN, ...); none: the system's.</summary>

@@ -10,7 +10,8 @@ public class UISprite : UIWidget
     public FillDirection fillDirection = FillDirection.Horizontal;
     public bool invertFill;
     float _fill = 1;
-    public float fillAmount { get => _fill; set => _fill = Mathf.Clamp01(value); }
+    /// <summary>Kept as given; drawing treats 1 and above as full and 0 and below as empty.</summary>
+    public float fillAmount { get => _fill; set => _fill = value; }
     public bool flipX, flipY;
     public string spriteName { get => sprite?.name ?? ""; }
 }

@@ -8,6 +8,8 @@ public abstract class UIWidget : UIRect
     /// <summary>Pivot in 0..1 of the size; (0.5, 0.5) is the centre.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
     public Color color = Color.white;
+    /// <summary>When set, a box collider on the object follows the widget's size as its touch box.</summary>
+    public bool autoResizeBoxCollider;
 
     /// <summary>The widget's rectangle in virtual UI coordinates.</summary>
     public Rect uiRect

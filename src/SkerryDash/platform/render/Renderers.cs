@@ -1,8 +1,11 @@
 namespace SkerryDash.Platform;
 
-/// <summary>Base of the world renderers: drawn by world cameras in sorting order.</summary>
+/// <summary>Base of the world renderers: drawn by world cameras by sorting layer, then sorting order.</summary>
 public abstract class Renderer : Behaviour
 {
+    string _layer = SortingLayer.layers[0];
+    public string sortingLayerName { get => _layer; set { _layer = value ?? SortingLayer.layers[0]; sortingLayerIndex = SortingLayer.IndexOf(value); } }
+    public int sortingLayerIndex { get; private set; }
     public int sortingOrder;
     public Color color = Color.white;
     public override void OnEnable() => gameObject.world?.renderers.Add(this);
@@ -21,7 +24,14 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class TextMesh : Renderer
 {
     public string text = "";
-    /// <summary>Height of one line in world units.</summary>
+    /// <summary>Height of one line in world units (at a font size of 0 or <see cref="BaseFontSize"/>).</summary>
     public float characterSize = 0.5f;
+    /// <summary>Font size; 0 draws at the plain character size, any other size scales it by size ÷ <see cref="BaseFontSize"/>.</summary>
+    public int fontSize;
+    public const int BaseFontSize = 10;
+    /// <summary>The font to draw with; none: the host's default font.</summary>
+    public Font? font;
+    /// <summary>Line height in world units.</summary>
+    public float lineHeight => fontSize > 0 ? characterSize * fontSize / BaseFontSize : characterSize;
     public TextAnchor anchor = TextAnchor.MiddleCenter;
 }

@@ -30,6 +30,7 @@ public abstract class UITweener : Behaviour
     float _amountPerDelta = 1;
     float _delayLeft;
     bool _started;
+    internal UIPlayTween? _playedBy;
 
     public float tweenFactor { get => _factor; set => _factor = Mathf.Clamp01(value); }
     public TweenDirection direction => _amountPerDelta < 0 ? TweenDirection.Reverse : TweenDirection.Forward;
@@ -112,7 +113,7 @@ public abstract class UITweener : Behaviour
         bool finished = style == TweenStyle.Once && (duration == 0 || (_amountPerDelta > 0 ? _factor >= 1 - slack : _factor <= slack));
         if (finished)
         {
-            _factor = Mathf.Clamp01(_factor);
+            _factor = _amountPerDelta > 0 ? 1 : 0; // a finished run stands exactly at its end
             Sample(_factor, true);
             enabled = false;
             var before = current;

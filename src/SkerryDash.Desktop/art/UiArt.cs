@@ -1,0 +1,154 @@
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Art;
+
+/// <summary>
+/// The pictures of the UI framework: panel and dialog cards, the dialog's buttons and currency icons,
+/// toasts, the loading spinner, the settings panel's gear and language plates, and the gallery's own.
+/// </summary>
+internal static class UiArt
+{
+    static readonly Color Ink = Color.FromBytes(33, 37, 48);
+    static readonly Color Paper = Color.FromBytes(252, 251, 246);
+    static readonly Color Green = Color.FromBytes(76, 196, 96);
+    static readonly Color GreenDark = Color.FromBytes(46, 150, 70);
+    static readonly Color Grey = Color.FromBytes(150, 156, 170);
+    static readonly Color GreyDark = Color.FromBytes(112, 118, 132);
+    static readonly Color Blue = Color.FromBytes(64, 140, 230);
+    static readonly Color BlueDark = Color.FromBytes(40, 100, 190);
+    static readonly Color Sea = Color.FromBytes(38, 150, 168);
+    static readonly Color Gold = Color.FromBytes(255, 196, 52);
+    static readonly Color GoldDark = Color.FromBytes(200, 140, 20);
+
+    public static void Register(ArtBook book)
+    {
+        book.Add("ui_panel_card", 560, 860, Card);
+        book.Add("ui_popup_card", 560, 520, Card);
+        book.Add("ui_small_card", 440, 360, Card);
+        book.Add("ui_btn_yes", 230, 96, c => Pill(c, Green, GreenDark));
+        book.Add("ui_btn_no", 230, 96, c => Pill(c, Grey, GreyDark));
+        book.Add("ui_btn_ok", 300, 96, c => Pill(c, Blue, BlueDark));
+        book.Add("ui_btn_plain", 260, 80, c => Pill(c, Paper, Grey));
+        book.Add("ui_lang", 240, 80, c => Pill(c, Color.FromBytes(236, 238, 242), Grey));
+        book.Add("ui_lang_on", 240, 80, c => Pill(c, Color.FromBytes(255, 226, 140), GoldDark));
+        book.Add("ui_btn_close", 84, 84, PaintClose);
+        book.Add("ui_btn_shop", 84, 84, PaintShop);
+        book.Add("ui_toast", 540, 84, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 38, Ink.WithAlpha(0.86f)));
+        book.Add("ui_spinner", 140, 140, PaintSpinner);
+        book.Add("ui_cur_gold", 56, 56, c => Coin(c, Gold, GoldDark));
+        book.Add("ui_cur_herosoul", 56, 56, PaintSoul);
+        book.Add("ui_cur_fairystone", 56, 56, PaintGem);
+        book.Add("ui_cur_expmarble", 56, 56, c => { Coin(c, Color.FromBytes(120, 200, 255), BlueDark); c.FillCircle(22, 20, 7, Color.white.WithAlpha(0.7f)); });
+        book.Add("ui_gear", 96, 96, PaintGear);
+        book.Add("ui_arrow", 96, 96, PaintArrow);
+        book.Add("ui_world_box", 200, 200, c =>
+        {
+            c.FillRoundedRect(6, 6, c.Width - 12, c.Height - 12, 30, Sea);
+            c.FillRoundedRect(20, 20, c.Width - 40, c.Height - 40, 22, Color.FromBytes(90, 200, 214));
+            c.StrokeCircle(100, 100, 40, 8, Paper);
+        });
+        book.Add("ui_press_pad", 240, 160, c =>
+        {
+            c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, 30, GreyDark);
+            c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, 30, Color.FromBytes(236, 238, 242));
+            c.FillCircle(120, 74, 30, Blue.WithAlpha(0.8f));
+        });
+        book.Add("ui_demo_icon", 128, 128, c => { Coin(c, Color.FromBytes(240, 110, 90), Color.FromBytes(170, 60, 50)); c.FillPolygon(Color.white, 52, 38, 52, 90, 92, 64); });
+        book.Add("ui_demo_plate", 160, 50, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 18, Ink.WithAlpha(0.85f)));
+        book.Add("ui_demo_badge", 40, 40, c => { c.FillCircle(20, 20, 18, Color.FromBytes(230, 50, 50)); c.FillCircle(20, 20, 7, Color.white); });
+        book.Add("ui_gauge_back", 400, 44, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 21, Ink.WithAlpha(0.7f)));
+        book.Add("ui_gauge_fill", 392, 36, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 17, Color.white));
+        book.Add("ui_demo_picture", 100, 50, c =>
+        {
+            c.VerticalGradient(Color.FromBytes(120, 190, 250), Color.FromBytes(240, 250, 255));
+            c.FillPolygon(Color.FromBytes(60, 140, 90), 0, 50, 35, 18, 60, 40, 75, 28, 100, 50);
+            c.FillCircle(80, 12, 7, Gold);
+        });
+    }
+
+    static void Card(Canvas c)
+    {
+        c.FillRoundedRect(6, 12, c.Width - 12, c.Height - 16, 40, Ink.WithAlpha(0.25f));
+        c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 16, 40, Paper);
+        c.FillRoundedRect(4, 4, c.Width - 8, 14, 7, Sea.WithAlpha(0.9f));
+    }
+
+    static void Pill(Canvas c, Color top, Color bottom)
+    {
+        float r = c.Height / 2f - 4;
+        c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, r, bottom);
+        c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, r, top);
+    }
+
+    static void Disc(Canvas c, Color fill)
+    {
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        c.FillCircle(cx, cy + 3, c.Width / 2f - 3, Ink.WithAlpha(0.3f));
+        c.FillCircle(cx, cy, c.Width / 2f - 4, fill);
+    }
+
+    static void Coin(Canvas c, Color face, Color rim)
+    {
+        float cx = c.Width / 2f, cy = c.Height / 2f, r = c.Width / 2f - 2;
+        c.FillCircle(cx, cy, r, rim);
+        c.FillCircle(cx, cy - 1, r - 4, face);
+    }
+
+    static void PaintClose(Canvas c)
+    {
+        Disc(c, Color.FromBytes(236, 238, 242));
+        float m = c.Width * 0.33f;
+        c.Line(m, m, c.Width - m, c.Height - m, 8, Ink);
+        c.Line(c.Width - m, m, m, c.Height - m, 8, Ink);
+    }
+
+    static void PaintShop(Canvas c)
+    {
+        Disc(c, Gold);
+        c.FillRoundedRect(24, 36, 36, 28, 6, Ink);
+        c.StrokeCircle(42, 34, 10, 4, Ink);
+    }
+
+    static void PaintSpinner(Canvas c)
+    {
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        // Twelve dots fading round the ring: turned, it reads as a spinner.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12;
+            c.FillCircle(cx + MathF.Cos(a) * 52, cy + MathF.Sin(a) * 52, 9, Color.white.WithAlpha(0.15f + 0.85f * i / 11f));
+        }
+    }
+
+    static void PaintSoul(Canvas c)
+    {
+        c.FillEllipse(28, 34, 18, 18, Color.FromBytes(170, 110, 240));
+        c.FillPolygon(Color.FromBytes(170, 110, 240), 12, 32, 28, 2, 44, 32);
+        c.FillCircle(22, 30, 5, Color.white.WithAlpha(0.8f));
+    }
+
+    static void PaintGem(Canvas c)
+    {
+        c.FillPolygon(Color.FromBytes(80, 220, 190), 28, 4, 52, 22, 28, 52, 4, 22);
+        c.FillPolygon(Color.FromBytes(190, 255, 240), 28, 4, 40, 22, 28, 30, 16, 22);
+    }
+
+    static void PaintGear(Canvas c)
+    {
+        Disc(c, Color.FromBytes(236, 238, 242));
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            c.Line(cx + MathF.Cos(a) * 14, cy + MathF.Sin(a) * 14, cx + MathF.Cos(a) * 32, cy + MathF.Sin(a) * 32, 12, GreyDark);
+        }
+        c.FillCircle(cx, cy, 24, GreyDark);
+        c.FillCircle(cx, cy, 10, Color.FromBytes(236, 238, 242));
+    }
+
+    static void PaintArrow(Canvas c)
+    {
+        Disc(c, Color.FromBytes(236, 238, 242));
+        c.FillPolygon(Ink, 38, 26, 68, 48, 38, 70);
+    }
+}
