@@ -68,14 +68,14 @@ public class UiEndToEndTests
     // Page, its title, what the script presses on it, and whether a card (panel or dialog) is then up.
     public static TheoryData<int, string, string, bool> Pages => new()
     {
-        { 0, "Panels", "1.0 key 1\n", true },
-        { 1, "Popups", "1.0 key 3\n", true },
-        { 2, "Toasts", "1.0 key 2\n", false },
-        { 3, "Loading", "1.0 key 3\n", true },
-        { 4, "Touch", "1.0 key 1\n", false },
-        { 5, "Widgets", "1.0 key 1\n1.1 key 3\n", false },
-        { 6, "Floating texts", "1.0 key 5\n", false },
-        { 7, "Settings", "1.0 key 1\n", true },
+        { 0, "Panels", "0 key 1\n", true },
+        { 1, "Popups", "0 key 3\n", true },
+        { 2, "Toasts", "0 key 2\n", false },
+        { 3, "Loading", "0 key 3\n", true },
+        { 4, "Touch", "0 key 1\n", false },
+        { 5, "Widgets", "0 key 1\n0 key 3\n", false },
+        { 6, "Floating texts", "0 key 5\n", false },
+        { 7, "Settings", "0 key 1\n", true },
     };
 
     [DisplayTheory]
@@ -85,9 +85,15 @@ public class UiEndToEndTests
         var dir = NewDir();
         try
         {
-            var turns = string.Concat(Enumerable.Range(0, index).Select(i => $"0.{3 + i} key Right\n"));
+            // The shorter way round, a turn every 0.3 s: two presses in one slow frame would count once.
+            int count = Pages.Count;
+            var (key, n) = index <= count / 2 ? ("Right", index) : ("Left", count - index);
+            var turns = string.Concat(Enumerable.Range(0, n).Select(i => string.Create(CultureInfo.InvariantCulture, $"{0.3 + 0.3 * i:0.0} key {key}\n")));
+            var at = 0.6 + 0.3 * n;
+            var pressed = string.Concat(script.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select((line, i) => string.Create(CultureInfo.InvariantCulture, $"{at + 0.2 * i:0.0} {line[(line.IndexOf(' ') + 1)..]}\n")));
             var shot = Path.Combine(dir, "page.png");
-            var run = await Run(dir, turns + script, 1.8, "--gallery", "--screenshot", shot);
+            var run = await Run(dir, turns + pressed, at + 1.0, "--gallery", "--screenshot", shot);
             Assert.Contains($"gallery: page={title} ", run.Stdout);
             Assert.DoesNotContain("error", run.Stderr, StringComparison.OrdinalIgnoreCase);
             var png = Png.Decode(File.ReadAllBytes(shot));
