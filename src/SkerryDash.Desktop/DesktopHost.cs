@@ -122,7 +122,7 @@ internal sealed class DesktopHost
 
             NewWorld();
             if (_o.TestScene) TestScene.Build();
-            else if (_o.Gallery) SkerryDash.Scenes.Gallery.GalleryScene.Build();
+            else if (_o.Gallery) GalleryScene.Build();
             else
             {
                 var so = new GameSceneOptions { Autopilot = _o.Autopilot };
@@ -407,7 +407,7 @@ internal sealed class DesktopHost
             }
         }
         _world.RunQuitCallbacks();
-        Console.Out.WriteLine(_o.TestScene ? TestScene.SummaryLine() : _o.Gallery ? SkerryDash.Scenes.Gallery.GalleryScene.SummaryLine() : GameScene.SummaryLine());
+        Console.Out.WriteLine(_o.TestScene ? TestScene.SummaryLine() : _o.Gallery ? GalleryScene.SummaryLine() : GameScene.SummaryLine());
         Console.Out.Flush();
     }
 

@@ -1,5 +1,5 @@
 using SkerryDash.Platform;
-using SkerryDash.Scenes.Gallery;
+using SkerryDash.Scenes;
 using SkerryDash.UI;
 
 namespace SkerryDash.Tests.Scenes;

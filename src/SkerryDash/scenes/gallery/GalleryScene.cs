@@ -7,7 +7,7 @@ using SkerryDash.UI;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>
 /// One page of the gallery. A new page is one class implementing this with a parameterless constructor:

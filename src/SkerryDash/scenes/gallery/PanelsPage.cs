@@ -3,7 +3,7 @@ using SkerryDash.UI;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Panels of the back stack: top-level, drill-down and restricted openings, and what the back key does.</summary>
 public sealed class PanelsPage : IGalleryPage

@@ -2,7 +2,7 @@ using SkerryDash.Platform;
 using SkerryDash.Text;
 using SkerryDash.UI;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Every form of the dialog and its queue.</summary>
 public sealed class PopUpsPage : IGalleryPage

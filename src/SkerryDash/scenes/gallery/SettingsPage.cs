@@ -3,7 +3,7 @@ using SkerryDash.State;
 using SkerryDash.Text;
 using SkerryDash.UI;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>The game's settings panel, as the start screen's gear opens it.</summary>
 public sealed class SettingsPage : IGalleryPage

@@ -1,6 +1,6 @@
 using SkerryDash.Platform;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Numbers rising from world points, from the pool of floating texts.</summary>
 public sealed class TextPoolPage : IGalleryPage

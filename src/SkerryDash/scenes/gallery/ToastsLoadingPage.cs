@@ -1,7 +1,7 @@
 using SkerryDash.Platform;
 using SkerryDash.UI;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Toasts: several at once, each gone after 2.5 s; the loading overlay.</summary>
 public sealed class ToastsPage : IGalleryPage

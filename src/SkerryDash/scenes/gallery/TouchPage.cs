@@ -3,7 +3,7 @@ using SkerryDash.UI;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Touches on a world object, short and long presses on a widget, and the touch-blocking area.</summary>
 public sealed class TouchPage : IGalleryPage

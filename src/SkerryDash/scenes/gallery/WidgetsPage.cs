@@ -3,7 +3,7 @@ using SkerryDash.UI;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>The button layout, the gauge colours, sprite sizing and the frame-rate label.</summary>
 public sealed class WidgetsPage : IGalleryPage
