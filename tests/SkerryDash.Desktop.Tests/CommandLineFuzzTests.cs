@@ -19,6 +19,8 @@ public class CommandLineFuzzTests
         };
         var err = Console.Error;
         var outw = Console.Out;
+        var cwd = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = tmp; // relative paths on the random lines land there
         Console.SetError(TextWriter.Null);
         Console.SetOut(TextWriter.Null);
         int ok = 0, usage = 0;
@@ -43,6 +45,7 @@ public class CommandLineFuzzTests
         {
             Console.SetError(err);
             Console.SetOut(outw);
+            Environment.CurrentDirectory = cwd;
             Directory.Delete(tmp, true);
         }
         Assert.True(ok > 100 && usage > 100, $"{ok} accepted, {usage} refused");

@@ -177,7 +177,7 @@ public sealed partial class SaveData
     {
         if (_failureShown) return;
         _failureShown = true;
-        SaveNotice.Show("The game could not be saved: the disk may be full or the data folder read-only.");
+        SaveNotice.Show("The game could not be saved:\nthe disk may be full\nor the data folder read-only.");
     }
 
     public void addEvent()
