@@ -19,6 +19,21 @@ public static class TestScene
         ("traditional", "繁體中文測試", -60),
     };
     public const int RowWidth = 660, RowHeight = 96, RowFontSize = 56;
+
+    /// <summary>The language each text row is written in: its glyph forms follow it.</summary>
+    public static string? RowLanguage(string row) => row switch
+    {
+        "korean" => "ko-KR",
+        "japanese" => "ja-JP",
+        "simplified" => "zh-CN",
+        "traditional" => "zh-TW",
+        _ => null,
+    };
+
+    /// <summary>The same Chinese characters in four languages, side by side: each in its own forms.</summary>
+    public const string HanFormsText = "次化述";
+    public const int HanFormsY = -612, HanFormsSize = 40, HanFormsWidth = 140;
+    public static readonly (string Language, int X)[] HanForms = { ("ko-KR", -225), ("ja-JP", -75), ("zh-CN", 75), ("zh-TW", 225) };
     public static readonly Color RowPanel = Color.FromBytes(16, 18, 28);
 
     public static int Presses { get; private set; }
@@ -79,7 +94,14 @@ public static class TestScene
         {
             var panel = Sprite(rootGo.transform, name + " panel", white, 0, y, RowWidth, RowHeight, RowPanel, 1);
             _ = panel;
-            Label(rootGo.transform, name, text, 0, y, RowFontSize, Color.white, LabelEffect.None, depth: 2);
+            Label(rootGo.transform, name, text, 0, y, RowFontSize, Color.white, LabelEffect.None, depth: 2).language = RowLanguage(name);
+        }
+        foreach (var (language, x) in HanForms)
+        {
+            Sprite(rootGo.transform, "Han panel " + language, white, x, HanFormsY, HanFormsWidth, HanFormsSize + 16, RowPanel, 1);
+            var forms = Label(rootGo.transform, "Han " + language, HanFormsText, x, HanFormsY, HanFormsSize, Color.white, LabelEffect.None, depth: 2);
+            forms.language = language;
+            forms.width = HanFormsWidth;
         }
         Label(rootGo.transform, "Colours", "[FF5050]red[-] [50FF50]green[-] [5090FF]blue[-]", 0, -150, 48, Color.white, LabelEffect.Outline);
 

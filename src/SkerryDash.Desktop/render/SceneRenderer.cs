@@ -57,10 +57,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public string Source = "";
         public int Version = -1;
+        public int Chain = -1;
         public int[] Codepoints = Array.Empty<int>();
         public Color?[] Colors = Array.Empty<Color?>();
         public int Length;
+        // The text fitted to its label's box: lines broken, and the pixel size it fits at.
+        public (int px, float w, float h) FitKey = (-1, 0, 0);
+        public int FitPx;
+        public bool Fits = true;
+        public int[] Wrapped = Array.Empty<int>();
+        public Color?[] WrappedColors = Array.Empty<Color?>();
+        public int WrappedLength;
     }
+
+    /// <summary>Texts of shrinking labels that do not fit their box even at the smallest size (one warning each).</summary>
+    readonly HashSet<string> _overflowWarned = new(StringComparer.Ordinal);
+    public int OverflowWarnings => _overflowWarned.Count;
+    readonly List<float> _advances = new();
 
     public static RColor ToRaylib(Color c, float alpha = 1) => new(
         (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255),
@@ -198,13 +211,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    TextLayout LayoutOf(object owner, string text)
+    TextLayout LayoutOf(object owner, string text, int chain)
     {
         if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
         // Same text, same layout (a label set to its own text every frame is not parsed again).
-        if (l.Version >= 0 && string.Equals(l.Source, text, StringComparison.Ordinal)) return l;
+        if (l.Version >= 0 && l.Chain == chain && string.Equals(l.Source, text, StringComparison.Ordinal)) return l;
         l.Source = text;
         l.Version = 0;
+        l.Chain = chain;
+        l.FitKey = (-1, 0, 0);
         var runs = UILabel.ParseColorRuns(text);
         int n = 0;
         foreach (var run in runs) n += run.text.Length;
@@ -226,45 +241,157 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         l.Length = k;
-        _fonts.Require(l.Codepoints.AsSpan(0, k));
+        _fonts.Require(l.Codepoints.AsSpan(0, k), chain);
         return l;
     }
 
     const float LineSpacing = 1.2f;
 
     /// <summary>Line widths in units of the font size (glyph advances at <paramref name="pixelSize"/>).</summary>
-    void MeasureLines(TextLayout l, int pixelSize)
+    void MeasureLines(int[] cps, int length, int chain, int pixelSize)
     {
         _lineWidths.Clear();
         float wsum = 0;
-        for (int i = 0; i < l.Length; i++)
+        for (int i = 0; i < length; i++)
         {
-            int cp = l.Codepoints[i];
+            int cp = cps[i];
             if (cp == '\n') { _lineWidths.Add(wsum); wsum = 0; continue; }
-            if (_fonts.TryGlyph(cp, pixelSize, out var g)) wsum += g.Advance / g.BaseSize;
+            if (_fonts.TryGlyph(cp, pixelSize, chain, out var g)) wsum += g.Advance / g.BaseSize;
         }
         _lineWidths.Add(wsum);
     }
+
+    const float MinShrink = 0.4f;
+
+    /// <summary>
+    /// Fits a shrinking label's text to its box: from the full size down, lines are broken where the text
+    /// allows (spaces; between Chinese and Japanese characters) until the block fits the width and height.
+    /// </summary>
+    void Fit(TextLayout l, int px, float boxW, float boxH, string name)
+    {
+        if (l.FitKey == (px, boxW, boxH)) return;
+        l.FitKey = (px, boxW, boxH);
+        _advances.Clear();
+        for (int i = 0; i < l.Length; i++)
+            _advances.Add(l.Codepoints[i] != '\n' && _fonts.TryGlyph(l.Codepoints[i], px, l.Chain, out var g) ? g.Advance / g.BaseSize : 0);
+        if (l.Wrapped.Length < l.Length * 2 + 1) { l.Wrapped = new int[l.Length * 2 + 1]; l.WrappedColors = new Color?[l.Length * 2 + 1]; }
+        int minPx = Math.Max(2, (int)(px * MinShrink));
+        for (int size = px; ; size = Math.Min(size - 1, (int)(size * 0.96f)))
+        {
+            if (size < minPx) size = minPx;
+            // Advances at a smaller size round a little differently: keep a small margin.
+            float room = boxW * 0.97f;
+            int lines = Wrap(l, room / size, out float widest);
+            float h = size * (1 + LineSpacing * (lines - 1));
+            bool fits = widest * size <= room && h <= boxH + 0.5f;
+            if (fits || size == minPx)
+            {
+                l.FitPx = size;
+                l.Fits = fits;
+                if (!l.Fits && _overflowWarned.Add(l.Source))
+                    Debug.LogWarning($"label {name}: \"{l.Source.Replace("\n", "\\n")}\" does not fit its {boxW:F0}x{boxH:F0} px box even at {size} px");
+                return;
+            }
+        }
+    }
+
+    /// <summary>Breaks the text into <see cref="TextLayout.Wrapped"/> for a line width in ems; the line count and widest line.</summary>
+    int Wrap(TextLayout l, float maxEm, out float widest)
+    {
+        int n = 0, lines = 1, lineStart = 0, lastBreak = -1;
+        float width = 0, widthAtBreak = 0;
+        widest = 0;
+        var cps = l.Codepoints;
+        for (int i = 0; i < l.Length; i++)
+        {
+            int cp = cps[i];
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                Put(cp, l.Colors[i]);
+                lines++; width = 0; lineStart = n; lastBreak = -1;
+                continue;
+            }
+            // A place to break before this character: at a space, or between Chinese and Japanese characters.
+            if (i > 0 && n > lineStart && CanBreakBefore(cps, i))
+            {
+                lastBreak = n; widthAtBreak = width;
+            }
+            float adv = _advances[i];
+            if (width + adv > maxEm && lastBreak > lineStart)
+            {
+                // Break at the last opportunity: a space there is replaced by the line end.
+                widest = MathF.Max(widest, widthAtBreak);
+                if (l.Wrapped[lastBreak] == ' ')
+                {
+                    l.Wrapped[lastBreak] = '\n';
+                    width -= widthAtBreak + SpaceEm(l);
+                }
+                else
+                {
+                    Array.Copy(l.Wrapped, lastBreak, l.Wrapped, lastBreak + 1, n - lastBreak);
+                    Array.Copy(l.WrappedColors, lastBreak, l.WrappedColors, lastBreak + 1, n - lastBreak);
+                    l.Wrapped[lastBreak] = '\n';
+                    n++;
+                    width -= widthAtBreak;
+                }
+                lines++;
+                lineStart = lastBreak + 1;
+                lastBreak = -1;
+            }
+            Put(cp, l.Colors[i]);
+            width += adv;
+        }
+        widest = MathF.Max(widest, width);
+        l.WrappedLength = n;
+        return lines;
+
+        void Put(int cp, Color? c) { l.Wrapped[n] = cp; l.WrappedColors[n] = c; n++; }
+    }
+
+    float SpaceEm(TextLayout l) => _fonts.TryGlyph(' ', Math.Max(2, l.FitKey.px), l.Chain, out var g) ? g.Advance / g.BaseSize : 0;
+
+    static bool CanBreakBefore(int[] cps, int i)
+    {
+        int prev = cps[i - 1], cp = cps[i];
+        if (cp == ' ') return true;
+        if (prev == ' ') return false;
+        if (IsClosing(cp) || IsOpening(prev)) return false;
+        return IsIdeographic(prev) || IsIdeographic(cp);
+    }
+
+    // Han, kana and their punctuation break anywhere; Hangul, like Latin, breaks at spaces.
+    static bool IsIdeographic(int cp) =>
+        cp is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60;
+
+    static bool IsClosing(int cp) => cp is '!' or '?' or '.' or ',' or ':' or ';' or ')' or ']' or '}' or '%'
+        or 0x3001 or 0x3002 or 0xFF01 or 0xFF1F or 0xFF0C or 0xFF0E or 0xFF1A or 0xFF1B or 0xFF09 or 0x300D or 0x300F or 0x3011 or 0x300B
+        or 0x30FC or 0x3063 or 0x30C3 or 0x3083 or 0x3085 or 0x3087 or 0x30E3 or 0x30E5 or 0x30E7 or 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049;
+
+    static bool IsOpening(int cp) => cp is '(' or '[' or '{' or 0xFF08 or 0x300C or 0x300E or 0x3010 or 0x300A;
 
     /// <summary>
     /// Draws laid-out text. <paramref name="size"/> is the font size in target units; <paramref name="snap"/>
     /// puts glyphs on whole pixels (screen-space text).
     /// </summary>
-    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor)
+    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false)
     {
+        var cps = wrapped ? l.Wrapped : l.Codepoints;
+        var cols = wrapped ? l.WrappedColors : l.Colors;
+        int length = wrapped ? l.WrappedLength : l.Length;
         int line = 0;
         float y = top;
         float x = LineStart(line);
-        if (RecordTexts != null) RecordTexts.Add((l.Length, _inWorld ? size * _camZoom : size, ToScreen(left, top)));
-        for (int i = 0; i < l.Length; i++)
+        if (RecordTexts != null) RecordTexts.Add((length, _inWorld ? size * _camZoom : size, ToScreen(left, top)));
+        for (int i = 0; i < length; i++)
         {
-            int cp = l.Codepoints[i];
+            int cp = cps[i];
             if (cp == '\n') { line++; y += size * LineSpacing; x = LineStart(line); continue; }
-            if (!_fonts.TryGlyph(cp, pixelSize, out var g)) continue;
+            if (!_fonts.TryGlyph(cp, pixelSize, l.Chain, out var g)) continue;
             float k = size / g.BaseSize;
             if (g.Visible && cp != ' ')
             {
-                var c = forceColor ?? (l.Colors[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor);
+                var c = forceColor ?? (cols[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor);
                 float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
                 Raylib.DrawTexturePro(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha));
@@ -288,13 +415,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawTextMesh(TextMesh tm, float zoom)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
-        var l = LayoutOf(tm, tm.text);
+        var l = LayoutOf(tm, tm.text, _fonts.ChainFor(null));
         var scale = tm.transform.lossyScale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
         Texts++;
-        MeasureLines(l, px);
+        MeasureLines(l.Codepoints, l.Length, l.Chain, px);
         float blockW = 0;
         foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
@@ -320,7 +447,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _widgets.Count; i++)
         {
             var w = _widgets[i].w;
-            if (w is UILabel label) DrawLabel(label, width, height, s);
+            if (w is UILabel label)
+                DrawText(label, label.text, label.trueTypeFont, label.language, label.fontSize, label.alignment, label.overflowMethod,
+                    label.effect, label.effectColor, label.color, width, height, s);
+            else if (w is TextElement te)
+                DrawText(te, te.text, te.font, te.language, te.fontSize, te.alignment, te.overflowMethod, LabelEffect.None, Color.black, te.color, width, height, s);
             else if (w is UISprite sprite) DrawUISprite(sprite, width, height, s);
         }
     }
@@ -341,48 +472,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i], panelDepth);
     }
 
-    void DrawLabel(UILabel label, int width, int height, float s)
+    void DrawText(UIWidget label, string text, SkerryDash.Platform.Font? font, string? language, int fontSize, TextAlignment alignment, LabelOverflow overflow,
+        LabelEffect effect, Color effectColor, Color color, int width, int height, float s)
     {
-        if (label.text.Length == 0) return;
+        if (text.Length == 0) return;
         float alpha = label.finalAlpha;
-        if (alpha <= 0.002f || label.color.a <= 0) return;
-        var l = LayoutOf(label, label.text);
+        if (alpha <= 0.002f || color.a <= 0) return;
+        // The font's own glyph language (the Japanese font) wins over the text's language.
+        var l = LayoutOf(label, text, _fonts.ChainFor(font?.glyphLanguage ?? language));
         var r = label.uiRect;
         var scale = label.transform.lossyScale;
-        float size = label.fontSize * MathF.Abs(scale.y) * s;
+        float size = fontSize * MathF.Abs(scale.y) * s;
         int px = (int)MathF.Round(size);
         if (px < 2) return;
-        size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
-        Texts++;
-        MeasureLines(l, px);
-        float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
         float left = width / 2f + r.x * s, boxW = r.width * s;
         float rectTop = height / 2f - (r.y + r.height) * s, rectH = r.height * s;
+        bool wrapped = overflow == LabelOverflow.ShrinkContent;
+        if (wrapped)
+        {
+            Fit(l, px, boxW, rectH, label.gameObject.name);
+            px = l.FitPx;
+        }
+        size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
+        Texts++;
+        if (wrapped) MeasureLines(l.Wrapped, l.WrappedLength, l.Chain, px);
+        else MeasureLines(l.Codepoints, l.Length, l.Chain, px);
+        float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
         float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
-        if (label.effect != LabelEffect.None)
+        if (effect != LabelEffect.None)
         {
             // The effect grows with the text so a big title keeps a visible edge.
-            float d = MathF.Max(1, MathF.Round(px * (label.effect == LabelEffect.Outline ? 0.04f : 0.05f)));
-            var ec = label.effectColor;
-            if (label.effect == LabelEffect.Shadow)
-                DrawLayout(l, px, size, left + d, top + d, boxW, label.alignment, ec, alpha, true, ec);
+            float d = MathF.Max(1, MathF.Round(px * (effect == LabelEffect.Outline ? 0.04f : 0.05f)));
+            var ec = effectColor;
+            if (effect == LabelEffect.Shadow)
+                DrawLayout(l, px, size, left + d, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
             else
             {
-                DrawLayout(l, px, size, left - d, top, boxW, label.alignment, ec, alpha, true, ec);
-                DrawLayout(l, px, size, left + d, top, boxW, label.alignment, ec, alpha, true, ec);
-                DrawLayout(l, px, size, left, top - d, boxW, label.alignment, ec, alpha, true, ec);
-                DrawLayout(l, px, size, left, top + d, boxW, label.alignment, ec, alpha, true, ec);
+                DrawLayout(l, px, size, left - d, top, boxW, alignment, ec, alpha, true, ec, wrapped);
+                DrawLayout(l, px, size, left + d, top, boxW, alignment, ec, alpha, true, ec, wrapped);
+                DrawLayout(l, px, size, left, top - d, boxW, alignment, ec, alpha, true, ec, wrapped);
+                DrawLayout(l, px, size, left, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
                 if (d >= 2)
                 {
                     float e = MathF.Round(d * 0.7f);
-                    DrawLayout(l, px, size, left - e, top - e, boxW, label.alignment, ec, alpha, true, ec);
-                    DrawLayout(l, px, size, left + e, top - e, boxW, label.alignment, ec, alpha, true, ec);
-                    DrawLayout(l, px, size, left - e, top + e, boxW, label.alignment, ec, alpha, true, ec);
-                    DrawLayout(l, px, size, left + e, top + e, boxW, label.alignment, ec, alpha, true, ec);
+                    DrawLayout(l, px, size, left - e, top - e, boxW, alignment, ec, alpha, true, ec, wrapped);
+                    DrawLayout(l, px, size, left + e, top - e, boxW, alignment, ec, alpha, true, ec, wrapped);
+                    DrawLayout(l, px, size, left - e, top + e, boxW, alignment, ec, alpha, true, ec, wrapped);
+                    DrawLayout(l, px, size, left + e, top + e, boxW, alignment, ec, alpha, true, ec, wrapped);
                 }
             }
         }
-        DrawLayout(l, px, size, left, top, boxW, label.alignment, label.color, alpha, true, null);
+        DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped);
     }
 
     void DrawUISprite(UISprite w, int width, int height, float s)

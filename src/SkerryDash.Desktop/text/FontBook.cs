@@ -8,10 +8,12 @@ using RColor = Raylib_cs.Color;
 namespace SkerryDash.Desktop.Text;
 
 /// <summary>
-/// The fonts of the window: a chain of system faces (the system language's script first), each code point
-/// drawn by the first face that has it. Glyph atlases are rasterized per face and pixel size and cover the
-/// code points the texts use; a text with new code points grows them (a rebuild at that moment only).
-/// With no system font the built-in font draws what it can, after one warning.
+/// The fonts of the window: one system face per script the game writes in, and for each language a chain
+/// of them with its own script's face first, so that Chinese characters take the forms the text's language
+/// expects (Japanese, Simplified or Traditional Chinese, Korean). Each code point of a text is drawn by the
+/// first face of its language's chain that has it. Glyph atlases are rasterized per face and pixel size and
+/// cover the code points the texts use; a text with new code points grows them (a rebuild at that moment
+/// only). With no system font the built-in font draws what it can, after one warning.
 /// </summary>
 internal sealed unsafe class FontBook : IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed unsafe class FontBook : IDisposable
         public required OpenTypeFile File;
         public byte[]? Data; // the face as a standalone file, extracted when an atlas first needs it
         public readonly List<int> Codepoints = new();
+        public readonly HashSet<int> Has = new();
         public int Version;
     }
 
@@ -35,8 +38,13 @@ internal sealed unsafe class FontBook : IDisposable
     }
 
     readonly List<Face> _faces = new();
-    /// <summary>Code point → face index, or -1 when no face has it.</summary>
-    readonly Dictionary<int, int> _owner = new();
+    /// <summary>Per chain, the face indexes in the order they are tried.</summary>
+    readonly List<int[]> _chains = new();
+    readonly Dictionary<WritingSystem, int> _chainOf = new();
+    readonly Dictionary<string, int> _chainOfLanguage = new(StringComparer.OrdinalIgnoreCase);
+    int _defaultChain;
+    /// <summary>(chain, code point) → face index, or -1 when no face of the chain has it.</summary>
+    readonly Dictionary<(int chain, int cp), int> _owner = new();
     readonly Dictionary<(int face, int size), Atlas> _atlases = new();
     readonly HashSet<int> _missing = new();
     bool _warnedMissing;
@@ -59,6 +67,19 @@ internal sealed unsafe class FontBook : IDisposable
     }
 
     public IReadOnlyList<string> FaceLabels => _faces.Select(f => f.Label).ToList();
+
+    /// <summary>The faces tried for a language (a culture name; none: the system language), in order.</summary>
+    public IReadOnlyList<string> ChainLabels(string? language) => _chains.Count == 0 ? Array.Empty<string>() : _chains[ChainFor(language)].Select(i => _faces[i].Label).ToList();
+
+    /// <summary>The chain of a language: its script's face first. None: the system language's chain.</summary>
+    public int ChainFor(string? language)
+    {
+        if (language == null || _chains.Count == 0) return _defaultChain;
+        if (_chainOfLanguage.TryGetValue(language, out var c)) return c;
+        c = _chainOf.TryGetValue(FontFinder.Order(language)[0], out var found) ? found : _defaultChain;
+        _chainOfLanguage[language] = c;
+        return c;
+    }
     public bool UsesBuiltIn => _useBuiltIn;
 
     /// <summary>
@@ -71,11 +92,13 @@ internal sealed unsafe class FontBook : IDisposable
         var sw = Stopwatch.StartNew();
         var faces = FontFinder.ListFaces();
         var cache = new Dictionary<string, OpenTypeFile?>();
-        var used = new HashSet<(string, int)>();
+        var used = new Dictionary<(string, int), int>();
+        var faceOf = new Dictionary<WritingSystem, int>();
         foreach (var ws in FontFinder.Order(language))
         {
             var f = FontFinder.Choose(faces, ws);
-            if (f == null || !used.Add((f.File, f.Index))) continue;
+            if (f == null) continue;
+            if (used.TryGetValue((f.File, f.Index), out var same)) { faceOf[ws] = same; continue; }
             try
             {
                 if (!cache.TryGetValue(f.File, out var file))
@@ -91,6 +114,8 @@ internal sealed unsafe class FontBook : IDisposable
                     Coverage = file.Coverage(f.Index),
                     File = file,
                 };
+                used[(f.File, f.Index)] = book._faces.Count;
+                faceOf[ws] = book._faces.Count;
                 book._faces.Add(face);
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
@@ -99,6 +124,7 @@ internal sealed unsafe class FontBook : IDisposable
                 cache[f.File] = null;
             }
         }
+        book.MakeChains(faceOf, language);
         if (book._faces.Count == 0)
         {
             book._useBuiltIn = true;
@@ -112,6 +138,20 @@ internal sealed unsafe class FontBook : IDisposable
         return book;
     }
 
+    void MakeChains(Dictionary<WritingSystem, int> faceOf, string systemLanguage)
+    {
+        if (_faces.Count == 0) return;
+        foreach (var ws in Enum.GetValues<WritingSystem>())
+        {
+            var chain = new List<int>();
+            foreach (var s in FontFinder.Order(FontFinder.LangOf(ws)))
+                if (faceOf.TryGetValue(s, out var fi) && !chain.Contains(fi)) chain.Add(fi);
+            _chainOf[ws] = _chains.Count;
+            _chains.Add(chain.ToArray());
+        }
+        _defaultChain = _chainOf[FontFinder.Order(systemLanguage)[0]];
+    }
+
     /// <summary>Binds to the open window (the built-in font needs it).</summary>
     public void Attach()
     {
@@ -120,21 +160,29 @@ internal sealed unsafe class FontBook : IDisposable
         if (_useBuiltIn) Raylib.SetTextureFilter(_builtIn.Texture, TextureFilter.Point);
     }
 
-    /// <summary>Makes sure the atlases will cover every code point of <paramref name="text"/>.</summary>
-    public void Require(ReadOnlySpan<int> codepoints)
+    /// <summary>Makes sure the atlases will cover every code point of a text in the system language.</summary>
+    public void Require(ReadOnlySpan<int> codepoints) => Require(codepoints, _defaultChain);
+
+    /// <summary>Makes sure the atlases will cover every code point of a text drawn with a chain.</summary>
+    public void Require(ReadOnlySpan<int> codepoints, int chain)
     {
+        if (_chains.Count == 0) { if (!_useBuiltIn) WarnMissing(codepoints); return; }
+        var faces = _chains[chain];
         foreach (var cp in codepoints)
         {
-            if (_owner.ContainsKey(cp)) continue;
-            if (cp < 32 || cp is >= 0xD800 and <= 0xDFFF) { _owner[cp] = -1; continue; } // nothing to draw
+            if (_owner.ContainsKey((chain, cp))) continue;
+            if (cp < 32 || cp is >= 0xD800 and <= 0xDFFF) { _owner[(chain, cp)] = -1; continue; } // nothing to draw
             int owner = -1;
-            for (int i = 0; i < _faces.Count; i++)
+            foreach (var i in faces)
                 if (_faces[i].Coverage.Contains(cp)) { owner = i; break; }
-            _owner[cp] = owner;
+            _owner[(chain, cp)] = owner;
             if (owner >= 0)
             {
-                _faces[owner].Codepoints.Add(cp);
-                _faces[owner].Version++;
+                if (_faces[owner].Has.Add(cp))
+                {
+                    _faces[owner].Codepoints.Add(cp);
+                    _faces[owner].Version++;
+                }
             }
             else if (!_useBuiltIn && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)))
             {
@@ -148,7 +196,30 @@ internal sealed unsafe class FontBook : IDisposable
         }
     }
 
+    void WarnMissing(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var cp in codepoints)
+            if (cp >= 32 && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)) && _missing.Add(cp) && !_warnedMissing)
+            {
+                _warnedMissing = true;
+                Debug.LogWarning($"fonts: no system font has U+{cp:X4} '{char.ConvertFromUtf32(cp)}'; such characters are left out (install fonts-noto-cjk for Korean, Japanese and Chinese)");
+            }
+    }
+
     public int MissingCount => _missing.Count;
+
+    /// <summary>The face that draws a code point in a chain (its label), or null.</summary>
+    public string? FaceOf(int cp, int chain)
+    {
+        if (_chains.Count == 0) return null;
+        if (!_owner.TryGetValue((chain, cp), out var owner))
+        {
+            Span<int> one = stackalloc int[] { cp };
+            Require(one, chain);
+            owner = _owner[(chain, cp)];
+        }
+        return owner < 0 ? null : _faces[owner].Label;
+    }
 
     /// <summary>A glyph ready to draw: its atlas, source rectangle and placement, at the atlas' pixel size.</summary>
     public readonly struct Glyph
@@ -165,16 +236,20 @@ internal sealed unsafe class FontBook : IDisposable
     /// The glyph of <paramref name="cp"/> rasterized at <paramref name="pixelSize"/> (the size it will
     /// show at on the screen). False when nothing can draw it.
     /// </summary>
-    public bool TryGlyph(int cp, int pixelSize, out Glyph glyph)
+    public bool TryGlyph(int cp, int pixelSize, out Glyph glyph) => TryGlyph(cp, pixelSize, _defaultChain, out glyph);
+
+    /// <summary>The glyph of <paramref name="cp"/> as the faces of <paramref name="chain"/> draw it.</summary>
+    public bool TryGlyph(int cp, int pixelSize, int chain, out Glyph glyph)
     {
         glyph = default;
         pixelSize = AtlasSize(pixelSize);
         if (_useBuiltIn) return BuiltInGlyph(cp, out glyph);
-        if (!_owner.TryGetValue(cp, out var owner))
+        if (_chains.Count == 0) return false;
+        if (!_owner.TryGetValue((chain, cp), out var owner))
         {
             Span<int> one = stackalloc int[] { cp };
-            Require(one);
-            owner = _owner[cp];
+            Require(one, chain);
+            owner = _owner[(chain, cp)];
         }
         if (owner < 0) return false;
         var atlas = AtlasFor(owner, pixelSize);

@@ -1,0 +1,31 @@
+using SkerryDash.Desktop.Text;
+
+namespace SkerryDash.Desktop.Tests;
+
+/// <summary>Which system face draws a character for each language (fontconfig only, no window).</summary>
+public class FontBookTests
+{
+    [Theory]
+    [InlineData("ja-JP", "Japanese:")]
+    [InlineData("zh-CN", "SimplifiedChinese:")]
+    [InlineData("zh-TW", "TraditionalChinese:")]
+    [InlineData("ko-KR", "Korean:")]
+    public void A_chinese_character_takes_the_face_of_its_texts_language(string language, string face)
+    {
+        var book = FontBook.Discover("en-US");
+        if (!book.FaceLabels.Any(l => l.StartsWith("TraditionalChinese:", StringComparison.Ordinal)))
+        {
+            if (VirtualDisplay.Required) Assert.Fail("no CJK font installed (fonts-noto-cjk) but a display is required");
+            return;
+        }
+        // 直 is drawn differently in each of the four.
+        Assert.StartsWith(face, book.FaceOf('直', book.ChainFor(language)));
+        Assert.StartsWith(face, book.ChainLabels(language)[0]);
+        // Hangul has one form: any chain draws it with a face that has it.
+        Assert.NotNull(book.FaceOf('한', book.ChainFor(language)));
+        // No language: the system language's chain, Latin first for en-US.
+        Assert.StartsWith("Latin:", book.FaceOf('A', book.ChainFor(null)));
+        Assert.Equal(book.ChainFor("en-US"), book.ChainFor(null));
+        Assert.Equal(book.ChainFor(language), book.ChainFor(language.ToLowerInvariant()));
+    }
+}
