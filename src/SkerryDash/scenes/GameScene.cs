@@ -1,6 +1,7 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.State;
+using SkerryDash.Text;
 
 using static SkerryDash.Platform.WidgetBuilders;
 
@@ -35,6 +36,7 @@ public sealed class GameSceneRefs
     public FrameworkObjects.Refs Framework = null!;
     public AchievementObjects.Refs Achievements = null!;
     public ServiceEffects.Refs Effects = null!;
+    public Localize Localize = null!;
 }
 
 /// <summary>Builds the game's scene in the current world: road, car, camera and the screens around them.</summary>
@@ -82,6 +84,7 @@ public static class GameScene
         var refs = new GameSceneRefs();
         // The save document's object comes first: it loads the save before anything reads a record.
         new GameObject("SaveData").AddComponent<SaveData>();
+        refs.Localize = TextObjects.Build();
         var random = options.RoadSeed is int seed ? new Random(seed) : new Random();
 
         BuildCamera(refs);
@@ -172,19 +175,21 @@ public static class GameScene
     /// <summary>The title and the three start-button variants.</summary>
     static void BuildStartScreen(Transform ui, CarControl car, GameSceneRefs refs)
     {
-        var title = Label(ui, "Title", "SKERRY DASH", new Vector3(0, 400, 0), 96, TextLight, 700, 10);
+        var title = Label(ui, "Title", "", new Vector3(0, 400, 0), 96, TextLight, 700, 10);
+        TextObjects.Bind(title, TextUnit.defaults.gameTitle);
         title.effect = LabelEffect.Outline; title.effectColor = TextDark; title.bold = true;
-        var subtitle = Label(ui, "Subtitle", "tap to turn - every turn flips the gear", new Vector3(0, 300, 0), 34, TextLight, 700, 10);
+        var subtitle = Label(ui, "Subtitle", "", new Vector3(0, 300, 0), 34, TextLight, 660, 10);
+        TextObjects.Bind(subtitle, TextUnit.defaults.startHint);
         subtitle.effect = LabelEffect.Shadow; subtitle.effectColor = TextDark;
         car.GameViewObject = new[] { title.gameObject, subtitle.gameObject };
 
-        var startTexts = new[] { "START", "GO!", "DRIVE" };
+        var startTexts = new[] { TextUnit.defaults.start, TextUnit.defaults.go, TextUnit.defaults.drive };
         var startColors = new[] { TextLight, TextDark, TextLight };
         refs.StartButtons = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
             var b = Button(ui, "StartButton" + i, BtnStart[i], new Vector3(0, -330, 0), 30, car.StartBtnClicked, KeyCode.Space, KeyCode.Return);
-            Label(b.transform, "Text", startTexts[i], Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width, 31);
+            TextObjects.Bind(Label(b.transform, "Text", "", Vector3.zero, i == 1 ? 72 : 64, startColors[i], BtnStart[i].width - 40, 31), startTexts[i]);
             refs.StartButtons[i] = b.gameObject;
         }
         car.RandomBtnObject = refs.StartButtons;
@@ -207,12 +212,12 @@ public static class GameScene
     /// <summary>The first-play captions, the button indicators and the end button.</summary>
     static void BuildTutorial(Transform ui, CarControl car, GameSceneRefs refs)
     {
-        car.ForwardTextObject = CaptionBox(ui, "ForwardText", "FORWARD\nthe arrows turn the way they point");
-        car.ReverseTextObject = CaptionBox(ui, "ReverseText", "REVERSE\nthe arrows are swapped!");
+        car.ForwardTextObject = CaptionBox(ui, "ForwardText", TextUnit.defaults.tutorialForward);
+        car.ReverseTextObject = CaptionBox(ui, "ReverseText", TextUnit.defaults.tutorialReverse);
         car.RightBtnIndicator = IndicatorAt(ui, "RightIndicator", new Vector3(TurnButtonX, -260, 0));
         car.LeftBtnIndicator = IndicatorAt(ui, "LeftIndicator", new Vector3(-TurnButtonX, -260, 0));
         var endBtn = Button(ui, "TutorialEndButton", BtnWide, new Vector3(0, 60, 0), 40, car.TutorialEndBtnClicked, KeyCode.Space, KeyCode.Return);
-        Label(endBtn.transform, "Text", "GOT IT!", Vector3.zero, 60, TextLight, 400, 41);
+        TextObjects.Bind(Label(endBtn.transform, "Text", "", Vector3.zero, 60, TextLight, BtnWide.width - 40, 41), TextUnit.defaults.tutorialGotIt);
         car.TutorialEndBtn = endBtn.gameObject;
         refs.TutorialEndButton = endBtn.gameObject;
     }
@@ -320,14 +325,15 @@ public static class GameScene
         return obj;
     }
 
-    static GameObject CaptionBox(Transform parent, string name, string text)
+    static GameObject CaptionBox(Transform parent, string name, TextUnit.defaults text)
     {
         var obj = new GameObject(name, parent);
         obj.transform.localPosition = new Vector3(0, 220, 0);
         var s = obj.AddComponent<UISprite>();
         s.sprite = Caption; s.width = Caption.width; s.height = Caption.height; s.depth = 15; s.alpha = 0.9f;
-        var l = Label(obj.transform, "Text", text, Vector3.zero, 40, TextDark, 600, 16);
+        var l = Label(obj.transform, "Text", "", Vector3.zero, 40, TextDark, 600, 16);
         l.height = 130;
+        TextObjects.Bind(l, text);
         return obj;
     }
 

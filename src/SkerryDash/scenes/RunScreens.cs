@@ -3,6 +3,7 @@ using SkerryDash.Drive;
 using SkerryDash.Online;
 using SkerryDash.Platform;
 using SkerryDash.Services;
+using SkerryDash.Text;
 
 using static SkerryDash.Platform.WidgetBuilders;
 
@@ -180,7 +181,7 @@ public static class RunScreens
         back.color = Color.black;
         var blocker = back.gameObject.AddComponent<UIButton>();
         _ = blocker; // swallows touches while a video is on screen
-        Label(mask.transform, "Text", "VIDEO", Vector3.zero, 64, Color.white, 600, 401);
+        TextObjects.Bind(Label(mask.transform, "Text", "", Vector3.zero, 64, Color.white, 600, 401), TextUnit.defaults.video);
         mask.SetActive(false);
         ads.ADMask = mask;
         refs.AdMask = mask;
@@ -209,7 +210,8 @@ public static class RunScreens
         var pop = card.AddComponent<TweenScale>();
         pop.from = new Vector3(0.7f, 0.7f, 1); pop.to = Vector3.one; pop.duration = 0.25f; pop.method = TweenMethod.EaseOut;
         Sprite(card.transform, "Back", Card, Vector3.zero, Card.width, Card.height, 301);
-        var title = Label(card.transform, "Title", "PAUSED", new Vector3(0, 230, 0), 76, TextDark, 500, 302);
+        var title = Label(card.transform, "Title", "", new Vector3(0, 230, 0), 76, TextDark, 500, 302);
+        TextObjects.Bind(title, TextUnit.defaults.paused);
         title.bold = true;
 
         // Space and Return also press the tutorial's end button, which may be showing: these keys stay apart.
@@ -217,9 +219,9 @@ public static class RunScreens
         refs.PauseRestartButton = Button(card.transform, "RestartButton", BtnRestartRound, new Vector3(-170, -170, 0), 303, pause.RestartBtnClicked, KeyCode.R).gameObject;
         refs.SoundButton = Button(card.transform, "SoundButton", SoundOn, new Vector3(0, -170, 0), 303, pause.soundOnOffBtnClicked, KeyCode.S).gameObject;
         refs.MusicButton = Button(card.transform, "MusicButton", MusicOn, new Vector3(170, -170, 0), 303, pause.musicOnOffBtnClicked, KeyCode.M).gameObject;
-        Label(card.transform, "RestartText", "RESTART", new Vector3(-170, -260, 0), 26, TextGrey, 160, 302);
-        Label(card.transform, "SoundText", "SOUND", new Vector3(0, -260, 0), 26, TextGrey, 160, 302);
-        Label(card.transform, "MusicText", "MUSIC", new Vector3(170, -260, 0), 26, TextGrey, 160, 302);
+        TextObjects.Bind(Label(card.transform, "RestartText", "", new Vector3(-170, -260, 0), 26, TextGrey, 160, 302), TextUnit.defaults.restart);
+        TextObjects.Bind(Label(card.transform, "SoundText", "", new Vector3(0, -260, 0), 26, TextGrey, 160, 302), TextUnit.defaults.sfx);
+        TextObjects.Bind(Label(card.transform, "MusicText", "", new Vector3(170, -260, 0), 26, TextGrey, 160, 302), TextUnit.defaults.bgm);
 
         var player = popup.AddComponent<UIPlayTween>();
         player.tweenTarget = popup;
@@ -253,29 +255,33 @@ public static class RunScreens
         var card = new GameObject("Card", screen.transform);
         card.transform.localPosition = new Vector3(0, 40, 0);
         Sprite(card.transform, "Back", ResultCard, Vector3.zero, ResultCard.width, ResultCard.height, 201);
-        var title = Label(card.transform, "Title", "GAME OVER", new Vector3(0, 300, 0), 72, TextDark, 560, 202);
+        var title = Label(card.transform, "Title", "", new Vector3(0, 300, 0), 72, TextDark, 540, 202);
+        TextObjects.Bind(title, TextUnit.defaults.gameOver);
         title.bold = true;
-        Label(card.transform, "DistanceCaption", "DISTANCE", new Vector3(0, 205, 0), 32, TextGrey, 400, 202);
+        TextObjects.Bind(Label(card.transform, "DistanceCaption", "", new Vector3(0, 205, 0), 32, TextGrey, 400, 202), TextUnit.defaults.distance);
         var record = Label(card.transform, "RecordLabel", "0 m", new Vector3(0, 125, 0), 112, TextDark, 560, 202);
         record.bold = true;
-        Label(card.transform, "BestCaption", "BEST", new Vector3(0, 25, 0), 32, TextGrey, 400, 202);
+        TextObjects.Bind(Label(card.transform, "BestCaption", "", new Vector3(0, 25, 0), 32, TextGrey, 400, 202), TextUnit.defaults.best);
         var best = Label(card.transform, "BestLabel", "0 m", new Vector3(0, -35, 0), 64, Gold, 560, 202);
         best.bold = true; best.effect = LabelEffect.Shadow; best.effectColor = Color.FromBytes(120, 80, 10, 120);
 
         var mark = new GameObject("BestMark", card.transform);
         mark.transform.localPosition = new Vector3(0, 385, 0);
         Sprite(mark.transform, "Badge", BadgeBest, Vector3.zero, BadgeBest.width, BadgeBest.height, 210);
-        var markText = Label(mark.transform, "Text", "NEW BEST!", new Vector3(0, 8, 0), 44, Color.white, 260, 211);
+        var markText = Label(mark.transform, "Text", "", new Vector3(0, 8, 0), 44, Color.white, 300, 211);
+        TextObjects.Bind(markText, TextUnit.defaults.newBest);
         markText.bold = true; markText.effect = LabelEffect.Outline; markText.effectColor = Color.FromBytes(150, 60, 20);
         var pulse = mark.AddComponent<TweenScale>();
         pulse.from = Vector3.one; pulse.to = new Vector3(1.08f, 1.08f, 1); pulse.duration = 0.5f;
         pulse.style = TweenStyle.PingPong; pulse.method = TweenMethod.EaseInOut;
 
         refs.ContinueButton = Button(card.transform, "ContinueButton", BtnContinue, new Vector3(0, -150, 0), 203, result.ContinueBtnClicked, KeyCode.C).gameObject;
-        var cont = Label(refs.ContinueButton.transform, "Text", "CONTINUE", new Vector3(30, 0, 0), 52, Color.white, 340, 204);
+        var cont = Label(refs.ContinueButton.transform, "Text", "", new Vector3(30, 0, 0), 52, Color.white, 340, 204);
+        TextObjects.Bind(cont, TextUnit.defaults.continueGame);
         cont.bold = true;
         refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Space, KeyCode.Return).gameObject;
-        var rt = Label(refs.ResultRestartButton.transform, "Text", "RESTART", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
+        var rt = Label(refs.ResultRestartButton.transform, "Text", "", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
+        TextObjects.Bind(rt, TextUnit.defaults.restart);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked).gameObject;
 

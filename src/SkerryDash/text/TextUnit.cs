@@ -103,6 +103,9 @@ public sealed class TextUnit
     public static TextUnit No => GetTextUnit(StringFileName.defaults, defaults.no);
     public static TextUnit OK => GetTextUnit(StringFileName.defaults, defaults.ok);
 
+    /// <summary>The text in the current language: a reference given as a format parameter reads as its text.</summary>
+    public override string ToString() => Resolve();
+
     /// <summary>The text this reference names, in the current language.</summary>
     public string Resolve() => parameters == null ? TextParser.GetStr(fileName, key) : Format(TextParser.GetStr(fileName, key), parameters);
 
