@@ -68,7 +68,44 @@ internal static class Bench
         Console.Out.WriteLine(string.Format(c, "bench: bare  median {0:F3} ms, p99 {1:F3} ms", bm, b99));
         Console.Out.WriteLine(string.Format(c, "bench: scene mean split: world frame {0:F3} ms, draw calls {1:F3} ms, present {2:F3} ms", PerFrame(host.FrameTicks), PerFrame(host.RenderTicks), PerFrame(host.PresentTicks)));
         Console.Out.WriteLine(string.Format(c, "bench: ratio median {0:F3}, p99 {1:F3}", sm / bm, s99 / b99));
+        LanguageChanges(host);
         return 0;
+    }
+
+    /// <summary>
+    /// In a scene with a language holder: the frame that shows a language change (the change itself, its
+    /// labels re-read, glyphs of a new script rasterized) against the ordinary frames around it. The first
+    /// round meets each script for the first time; the later ones find its glyphs in the atlases.
+    /// </summary>
+    static void LanguageChanges(DesktopHost host)
+    {
+        var localize = SkerryDash.Text.Localize.current;
+        if (localize == null) return;
+        var order = new[] { SkerryDash.Text.Local.Japanese, SkerryDash.Text.Local.ChineseSimplified, SkerryDash.Text.Local.ChineseTraditional, SkerryDash.Text.Local.Korean, SkerryDash.Text.Local.English };
+        var ordinary = new List<double>();
+        var first = new List<double>();
+        var again = new List<double>();
+        int builds = host.Fonts.AtlasBuilds;
+        for (int round = 0; round < 4; round++)
+            foreach (var language in order)
+            {
+                for (int i = 0; i < 30; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.StepOnce(1f / 60f, null, 0);
+                    ordinary.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                long t1 = Stopwatch.GetTimestamp();
+                localize.LocalChange(language);
+                host.StepOnce(1f / 60f, null, 0);
+                (round == 0 ? first : again).Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            }
+        var c = CultureInfo.InvariantCulture;
+        var (om, o99) = Stats(ordinary);
+        Console.Out.WriteLine(string.Format(c, "bench: language change frame, first time each script: median {0:F3} ms, max {1:F3} ms ({2} atlas builds)",
+            Stats(first).median, first.Max(), host.Fonts.AtlasBuilds - builds));
+        Console.Out.WriteLine(string.Format(c, "bench: language change frame, scripts seen before: median {0:F3} ms, max {1:F3} ms", Stats(again).median, again.Max()));
+        Console.Out.WriteLine(string.Format(c, "bench: ordinary frames around them: median {0:F3} ms, p99 {1:F3} ms", om, o99));
     }
 
     static Texture2D LoadBareTexture()

@@ -444,6 +444,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(root.transform, 0);
         _widgets.Sort(ByKey);
         float s = (float)height / Math.Max(1, root.virtualHeight);
+        // Every text's code points first, so a face's atlas is built once for the frame rather than again
+        // for each label that brings new ones (a language change brings many at once).
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            var w = _widgets[i].w;
+            if (w is UILabel label && label.text.Length > 0) LayoutOf(label, label.text, _fonts.ChainFor(label.trueTypeFont?.glyphLanguage ?? label.language));
+            else if (w is TextElement te && te.text.Length > 0) LayoutOf(te, te.text, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language));
+        }
         for (int i = 0; i < _widgets.Count; i++)
         {
             var w = _widgets[i].w;

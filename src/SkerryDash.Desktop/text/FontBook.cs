@@ -306,7 +306,9 @@ internal sealed unsafe class FontBook : IDisposable
         if (atlas.Version >= 0) Raylib.UnloadFont(atlas.Font);
         atlas.Index.Clear();
         var cps = face.Codepoints.ToArray();
+        var sw = Stopwatch.StartNew();
         var data = face.Data ??= face.File.ExtractFace(face.Source.Index);
+        var extracted = sw.Elapsed.TotalMilliseconds;
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
@@ -328,7 +330,7 @@ internal sealed unsafe class FontBook : IDisposable
         for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
         atlas.Version = face.Version;
         AtlasBuilds++;
-        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px: {cps.Length} code points");
+        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px: {cps.Length} code points in {sw.Elapsed.TotalMilliseconds:F1} ms (face data {extracted:F1} ms)");
     }
 
     public void Dispose()
