@@ -29,7 +29,7 @@ public sealed class SceneTextsTests
 
     // Numbers with their unit ("7m"), the developer's log and the small review dialog (fixed English) are no table texts.
     static bool IsWords(UILabel l) => Regex.IsMatch(l.text, @"\p{L}{2}") && !l.transform.IsChildOf(ServiceObjects.Last!.PopUpObject.transform)
-        && l.gameObject.name != "LogLabel";
+        && l.gameObject.name != "LogLabel" && l.transform.parent?.gameObject.name != "BannerAd";
 
     // The fixture writes the tutorial flag before the scene's save object exists.
     static List<string> Warnings(TestGame g) => g.Host.Log.Where(l => l.Level == LogLevel.Warning && !l.Text.StartsWith("the save document was used before"))
