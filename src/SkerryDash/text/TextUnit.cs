@@ -80,6 +80,8 @@ public sealed class TextUnit
         backupDone = 60,
         restoreBadCode = 61,
         language = 62,
+        servicePlayGames = 63,
+        serviceGameCenter = 64,
     }
 #pragma warning restore CS8981
 

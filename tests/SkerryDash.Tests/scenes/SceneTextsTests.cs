@@ -29,7 +29,7 @@ public sealed class SceneTextsTests
 
     // Numbers with their unit ("7m"), the developer's log and the small review dialog (fixed English) are no table texts.
     static bool IsWords(UILabel l) => Regex.IsMatch(l.text, @"\p{L}{2}") && !l.transform.IsChildOf(ServiceObjects.Last!.PopUpObject.transform)
-        && l.gameObject.name != "LogLabel" && l.transform.parent?.gameObject.name != "BannerAd";
+        && l.gameObject.name != "LogLabel";
 
     // The fixture writes the tutorial flag before the scene's save object exists.
     static List<string> Warnings(TestGame g) => g.Host.Log.Where(l => l.Level == LogLevel.Warning && !l.Text.StartsWith("the save document was used before"))
@@ -108,6 +108,34 @@ public sealed class SceneTextsTests
         Assert.Contains(VisibleLabels(g), l => l.text == "遊戲結束");
         Assert.Same(TextObjects.Sans, VisibleLabels(g).First(l => l.text == "遊戲結束").trueTypeFont);
         Assert.Equal(GameStatus.Result, g.Car.gStat);
+    }
+
+    [Fact]
+    public void The_phone_service_screens_speak_the_game_language_and_follow_a_change()
+    {
+        using var g = Game("Korean");
+        AssertAllBound(g, "banner");
+        g.Host.Tap(g.Svc.LeaderboardButton);
+        g.Host.Step(2);
+        AssertAllBound(g, "leaderboard");
+        Assert.Contains(VisibleLabels(g), l => l.text == "리더보드 - 전체 기간");
+        Assert.Contains(VisibleLabels(g), l => l.text == "닫기");
+        g.Refs.Localize.SetChineseSimplified();
+        // The time span inside the title is a text of its own and changes with it.
+        Assert.Contains(VisibleLabels(g), l => l.text == "排行榜 - 全部时间");
+        Assert.Equal("LEADERBOARD - All time", LocalGameService.LastScreen!.Title);
+        g.Host.Tap(LocalGameService.ScreenCloseButton!);
+
+        g.RunAndCrash();
+        g.Host.Tap(g.S.ContinueButton);
+        g.Host.Step(2);
+        Assert.NotNull(StandInAds.Video);
+        AssertAllBound(g, "video card");
+        // Either network may serve the video; its name is a text of its own.
+        Assert.Contains(VisibleLabels(g), l => l.text is "激励视频\nGoogle广告网络" or "激励视频\n备用广告网络");
+        g.Refs.Localize.SetJapanese();
+        Assert.Contains(VisibleLabels(g), l => l.text is "リワード動画\nGoogle広告ネットワーク" or "リワード動画\nサブ広告ネットワーク");
+        AssertAllBound(g, "video card after a change");
     }
 
     [Theory]

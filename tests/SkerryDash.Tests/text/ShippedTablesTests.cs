@@ -44,8 +44,8 @@ public sealed partial class ShippedTablesTests
                 Assert.Equal(text, text!.Trim());
             }
             if ((string)texts["ch1"]! == (string)texts["ch2"]!) sameChinese++;
-            // Every language but the brand name is written in its own script, not left in English.
-            if (key != "gameTitle")
+            // Every language but the brand names is written in its own script, not left in English.
+            if (key is not ("gameTitle" or "serviceGameCenter"))
                 foreach (var lang in new[] { "kr", "ch1", "ch2" })
                     Assert.NotEqual(english, (string)texts[lang]!);
         }

@@ -97,7 +97,7 @@ public sealed class BannerView
             _band.AddComponent<UIPanel>().depth = StandInUI.TopDepth;
             var s = _band.AddComponent<UISprite>();
             s.sprite = BannerSprite;
-            WidgetBuilders.Label(_band.transform, "Text", "banner ad stand-in", Vector3.zero, 30, StandInUI.Ink, 600, 1);
+            StandInText.Show(WidgetBuilders.Label(_band.transform, "Text", "", Vector3.zero, 30, StandInUI.Ink, 600, 1), new StandInText("adBanner", "banner ad stand-in"));
             _band.AddComponent<BannerBand>().banner = this;
         }
         _band!.SetActive(true);

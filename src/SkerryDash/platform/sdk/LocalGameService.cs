@@ -184,18 +184,23 @@ public static class LocalGameService
 
     public static void ShowLeaderboard(string board, LeaderboardTimeSpan span)
     {
-        string spanText = span switch { LeaderboardTimeSpan.Daily => "Today", LeaderboardTimeSpan.Weekly => "This week", _ => "All time" };
-        var lines = new List<string>();
-        if (!signedIn) lines.Add("Sign in to see the leaderboard");
-        else if (Best(board, span) is long best) lines.Add($"1.  {UserName}  {best}");
-        else lines.Add("No scores yet");
-        ShowScreen(new GameServiceScreen("leaderboard:" + span, "LEADERBOARD - " + spanText, lines));
+        var spanText = span switch
+        {
+            LeaderboardTimeSpan.Daily => new StandInText("serviceToday", "Today"),
+            LeaderboardTimeSpan.Weekly => new StandInText("serviceThisWeek", "This week"),
+            _ => new StandInText("serviceAllTime", "All time"),
+        };
+        var lines = new List<StandInText>();
+        if (!signedIn) lines.Add(new StandInText("serviceSignInLeaderboard", "Sign in to see the leaderboard"));
+        else if (Best(board, span) is long best) lines.Add(StandInText.Raw($"1.  {UserName}  {best}"));
+        else lines.Add(new StandInText("serviceNoScores", "No scores yet"));
+        ShowScreen("leaderboard:" + span, new StandInText("serviceLeaderboard", "LEADERBOARD - {0}", spanText), lines);
     }
 
     public static void ShowAchievements()
     {
-        var lines = new List<string>();
-        if (!signedIn) lines.Add("Sign in to see achievements");
+        var lines = new List<StandInText>();
+        if (!signedIn) lines.Add(new StandInText("serviceSignInAchievements", "Sign in to see achievements"));
         else
         {
             foreach (var (id, node) in Group("achievements"))
@@ -204,11 +209,11 @@ public static class LocalGameService
                 double p = Dbl(e["progress"]) ?? 0;
                 long steps = Long(e["steps"]) ?? 0;
                 double percent = p * (p <= 1 ? 100 : 1);
-                lines.Add(steps > 0 || percent >= 100 ? $"{AchievementName(id)}  unlocked" : $"{AchievementName(id)}  {percent:0}%");
+                lines.Add(StandInText.Raw(steps > 0 || percent >= 100 ? $"{AchievementName(id)}  unlocked" : $"{AchievementName(id)}  {percent:0}%"));
             }
-            if (lines.Count == 0) lines.Add("No achievements yet");
+            if (lines.Count == 0) lines.Add(new StandInText("serviceNoAchievements", "No achievements yet"));
         }
-        ShowScreen(new GameServiceScreen("achievements", "ACHIEVEMENTS", lines));
+        ShowScreen("achievements", new StandInText("serviceAchievements", "ACHIEVEMENTS"), lines);
     }
 
     /// <summary>The name an achievement was registered under ("gameService.android.achievements"), else its identifier.</summary>
@@ -220,8 +225,9 @@ public static class LocalGameService
         return id;
     }
 
-    static void ShowScreen(GameServiceScreen screen)
+    static void ShowScreen(string kind, StandInText title, List<StandInText> lines)
     {
+        var screen = new GameServiceScreen(kind, title.ToString(), lines.Select(l => l.ToString()).ToList());
         Screens.Add(screen);
         if (StandInUI.Usable(_screenObj)) _screenObj!.SetActive(false);
         var overlay = StandInUI.Overlay("GameServiceScreen", 30, new Color(0.06f, 0.1f, 0.14f, 0.96f));
@@ -230,11 +236,13 @@ public static class LocalGameService
         if (overlay == null) return;
         var t = overlay.transform;
         WidgetBuilders.Sprite(t, "Sheet", StandInUI.Card, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
-        WidgetBuilders.Label(t, "Service", Application.platform == RuntimePlatform.IPhonePlayer ? "Game Center" : "Play Games", new Vector3(0, 440, 0), 34, Color.FromBytes(70, 120, 90), 600, 2);
-        WidgetBuilders.Label(t, "Title", screen.Title, new Vector3(0, 380, 0), 46, StandInUI.Ink, 620, 2);
-        for (int i = 0; i < screen.Lines.Count && i < 12; i++)
-            WidgetBuilders.Label(t, "Line" + i, screen.Lines[i], new Vector3(0, 260 - i * 64, 0), 40, StandInUI.Ink, 620, 2);
+        StandInText.Show(WidgetBuilders.Label(t, "Service", "", new Vector3(0, 440, 0), 34, Color.FromBytes(70, 120, 90), 600, 2),
+            Application.platform == RuntimePlatform.IPhonePlayer ? new StandInText("serviceGameCenter", "Game Center") : new StandInText("servicePlayGames", "Play Games"));
+        StandInText.Show(WidgetBuilders.Label(t, "Title", "", new Vector3(0, 380, 0), 46, StandInUI.Ink, 620, 2), title);
+        for (int i = 0; i < lines.Count && i < 12; i++)
+            StandInText.Show(WidgetBuilders.Label(t, "Line" + i, "", new Vector3(0, 260 - i * 64, 0), 40, StandInUI.Ink, 620, 2), lines[i]);
         var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.ButtonSprite, new Vector3(0, -400, 0), 300, 110, 3, () => overlay.SetActive(false), "CLOSE");
+        if (close.gameObject.GetComponentInChildren<UILabel>() is { } closeText) StandInText.Show(closeText, new StandInText("close", "CLOSE"));
         StandInUI.BackKeyCloses(close, KeyCode.X);
         ScreenCloseButton = close.gameObject;
     }

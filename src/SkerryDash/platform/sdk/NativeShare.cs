@@ -45,12 +45,13 @@ public sealed class NativeShare
             }
         }
         // One piece a line: labels do not wrap, and a store address is long.
-        Confirm((copied ? "Copied to the clipboard:" : "Shared:") + "\n" + message.Replace(" http", "\nhttp").Replace("?", "\n?"));
+        var lines = message.Replace(" http", "\nhttp").Replace("?", "\n?");
+        Confirm(copied ? new StandInText("shareCopied", "Copied to the clipboard:\n{0}", lines) : new StandInText("shareShared", "Shared:\n{0}", lines));
     }
 
-    static void Confirm(string text)
+    static void Confirm(StandInText text)
     {
-        Confirmation = text;
+        Confirmation = text.ToString();
         if (!StandInUI.Usable(_toast))
         {
             var root = UIRoot.current;
@@ -64,7 +65,7 @@ public sealed class NativeShare
             _toastLabel.height = 240;
             _toast.AddComponent<ShareConfirmation>();
         }
-        _toastLabel!.text = text;
+        StandInText.Show(_toastLabel!, text);
         _toast!.SetActive(false);
         _toast.SetActive(true);
     }

@@ -52,7 +52,7 @@ public sealed class RewardBasedVideoAd
         _showing = true;
         OnAdOpening?.Invoke(this, EventArgs.Empty);
         OnAdStarted?.Invoke(this, EventArgs.Empty);
-        StandInVideo.Play("Google network",
+        StandInVideo.Play(new StandInText("adNetworkGoogle", "Google network"),
             () => OnAdRewarded?.Invoke(this, new Reward()),
             _ =>
             {

@@ -17,8 +17,8 @@ public sealed class StandInCard : Behaviour
         {
             var t = overlay.transform;
             WidgetBuilders.Sprite(t, "Ad", StandInUI.Card, new Vector3(0, 40, 0), 640, 900, 1, Color.FromBytes(255, 214, 92));
-            WidgetBuilders.Label(t, "Title", "ADVERTISEMENT", new Vector3(0, 380, 0), 52, StandInUI.Ink, 600, 2);
-            WidgetBuilders.Label(t, "Body", "Interstitial\nstand-in", new Vector3(0, 60, 0), 64, StandInUI.Ink, 600, 2);
+            StandInText.Show(WidgetBuilders.Label(t, "Title", "", new Vector3(0, 380, 0), 52, StandInUI.Ink, 600, 2), new StandInText("adInterstitial", "ADVERTISEMENT"));
+            StandInText.Show(WidgetBuilders.Label(t, "Body", "", new Vector3(0, 60, 0), 64, StandInUI.Ink, 600, 2), new StandInText("adInterstitialBody", "Interstitial\nstand-in"));
             var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 540, 0), 96, 96, 3, c.Close);
             StandInUI.BackKeyCloses(close, KeyCode.X);
             c.closeButton = close.gameObject;

@@ -15,14 +15,16 @@ public sealed class StandInVideo : Behaviour
     public bool reachedEnd { get; private set; }
     public bool ended { get; private set; }
     public string network { get; private set; } = "";
+    StandInText _networkText = StandInText.Raw("");
     public GameObject? closeButton { get; private set; }
 
-    internal static StandInVideo Play(string network, Action reachedEnd, Action<VideoEnd> ended)
+    internal static StandInVideo Play(StandInText network, Action reachedEnd, Action<VideoEnd> ended)
     {
         var overlay = StandInUI.Overlay("RewardedVideoCard", 20, new Color(0.05f, 0.06f, 0.09f, 0.94f));
         var obj = overlay ?? new GameObject("RewardedVideo");
         var v = obj.AddComponent<StandInVideo>();
-        v.network = network;
+        v.network = network.ToString();
+        v._networkText = network;
         v._reachedEnd = reachedEnd;
         v._ended = ended;
         v.remaining = StandInAds.VideoSeconds;
@@ -35,13 +37,13 @@ public sealed class StandInVideo : Behaviour
     void BuildCard(Transform t)
     {
         WidgetBuilders.Sprite(t, "Screen", StandInUI.Card, new Vector3(0, 60, 0), 620, 700, 1, Color.FromBytes(52, 60, 84));
-        WidgetBuilders.Label(t, "Network", "REWARDED VIDEO\n" + network, new Vector3(0, 330, 0), 40, Color.FromBytes(200, 210, 235), 580, 2);
+        StandInText.Show(WidgetBuilders.Label(t, "Network", "", new Vector3(0, 330, 0), 40, Color.FromBytes(200, 210, 235), 580, 2), new StandInText("adRewardedVideo", "REWARDED VIDEO\n{0}", _networkText));
         _count = WidgetBuilders.Label(t, "Countdown", "", new Vector3(0, 90, 0), 220, Color.white, 500, 2);
-        _hint = WidgetBuilders.Label(t, "Hint", "watch to the end to continue", new Vector3(0, -160, 0), 36, Color.FromBytes(200, 210, 235), 580, 2);
+        _hint = StandInText.Show(WidgetBuilders.Label(t, "Hint", "", new Vector3(0, -160, 0), 36, Color.FromBytes(200, 210, 235), 580, 2), new StandInText("adWatchToEnd", "watch to the end to continue"));
         var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 500, 0), 96, 96, 3, Close);
         StandInUI.BackKeyCloses(close, KeyCode.X);
         closeButton = close.gameObject;
-        _closeText = WidgetBuilders.Label(t, "CloseHint", "close early: no reward", new Vector3(0, -480, 0), 34, Color.FromBytes(170, 176, 190), 600, 2);
+        _closeText = StandInText.Show(WidgetBuilders.Label(t, "CloseHint", "", new Vector3(0, -480, 0), 34, Color.FromBytes(170, 176, 190), 600, 2), new StandInText("adCloseEarly", "close early: no reward"));
         Refresh();
     }
 
@@ -51,8 +53,8 @@ public sealed class StandInVideo : Behaviour
         _count.text = reachedEnd ? "0" : ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
         if (reachedEnd)
         {
-            _hint!.text = "reward earned";
-            _closeText!.text = "close to continue";
+            StandInText.Show(_hint!, new StandInText("adRewardEarned", "reward earned"));
+            StandInText.Show(_closeText!, new StandInText("adCloseToContinue", "close to continue"));
         }
     }
 

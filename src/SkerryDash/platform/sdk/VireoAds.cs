@@ -37,7 +37,7 @@ public static class VireoAds
             SdkRunner.After(0, () => { _showing = false; callback?.Invoke(ShowResult.Failed); });
             return;
         }
-        StandInVideo.Play("second network", () => { }, how =>
+        StandInVideo.Play(new StandInText("adNetworkSecond", "second network"), () => { }, how =>
         {
             _showing = false;
             callback?.Invoke(how switch
