@@ -121,16 +121,8 @@ public static class FrameworkObjects
 public static class SceneText
 {
     /// <summary>The general face, and the one that draws Chinese characters in their Japanese forms.</summary>
-    public static readonly Font Sans = new("sans"), SansJapanese = new("sans-ja", "ja-JP");
+    public static readonly Font Sans = TextObjects.Sans, SansJapanese = TextObjects.SansJapanese;
 
     /// <summary>Builds them unless the current world already has them.</summary>
-    public static void Ensure()
-    {
-        var world = World.Current ?? throw new InvalidOperationException("no world to build the text objects in");
-        if (world.FindObjectOfType<TextParser>(true) == null) new GameObject("TextParser").AddComponent<TextParser>();
-        if (world.FindObjectOfType<Localize>(true) != null) return;
-        var l = new GameObject("Localize").AddComponent<Localize>();
-        l.uFonts = new[] { Sans, SansJapanese };
-        l.fonts = new[] { new UIFont("kit", Sans), new UIFont("kit-ja", SansJapanese) };
-    }
+    public static void Ensure() => TextObjects.Build();
 }

@@ -13,14 +13,19 @@ public static class TextObjects
     public static readonly Font Sans = new("Noto Sans");
     public static readonly Font SansJapanese = new("Noto Sans CJK JP", "ja-JP");
 
-    /// <summary>Builds the objects; call it first, so every text lookup of the scene finds the tables loaded.</summary>
+    /// <summary>
+    /// Builds the objects the current world lacks; call it first, so every text lookup of the scene finds
+    /// the tables loaded.
+    /// </summary>
     public static Localize Build()
     {
-        new GameObject("TextParser").AddComponent<TextParser>();
+        var world = World.Current ?? throw new InvalidOperationException("no world to build the text objects in");
+        if (world.FindObjectOfType<TextParser>(true) == null) new GameObject("TextParser").AddComponent<TextParser>();
+        StandInTexts.Install();
+        if (world.FindObjectOfType<Localize>(true) is { } existing) return existing;
         var localize = new GameObject("Localize").AddComponent<Localize>();
         localize.uFonts = new[] { Sans, SansJapanese };
         localize.fonts = new[] { new UIFont("Sans", Sans), new UIFont("Sans Japanese", SansJapanese) };
-        StandInTexts.Install();
         return localize;
     }
 
