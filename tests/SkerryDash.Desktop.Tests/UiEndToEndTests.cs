@@ -76,6 +76,9 @@ public class UiEndToEndTests
         { 5, "Widgets", "0 key 1\n0 key 3\n", false },
         { 6, "Floating texts", "0 key 5\n", false },
         { 7, "Settings", "0 key 1\n", true },
+        { 8, "Timers", "0 key 1\n0 key 3\n", false },
+        { 9, "Animation", "0 key 2\n", false },
+        { 10, "Chain", "0 key 1\n", false },
     };
 
     [DisplayTheory]

@@ -4,7 +4,7 @@ using SkerryDash.Services;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>Frame animation on a world sprite and on a UI sprite: speed, stop and play, key frames, a hand-over.</summary>
 public sealed class SpriteAnimationPage : IGalleryPage

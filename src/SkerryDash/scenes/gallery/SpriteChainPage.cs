@@ -3,7 +3,7 @@ using SkerryDash.Services;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>
 /// A chained effect: three cards dealt at set moments with a sound each, the end at 3 s; a touch ends it

@@ -4,7 +4,7 @@ using SkerryDash.Services;
 
 using static SkerryDash.Scenes.UiFramework;
 
-namespace SkerryDash.Scenes.Gallery;
+namespace SkerryDash.Scenes;
 
 /// <summary>
 /// The timers: a countdown and a count-up in game time beside the same in real time, and the one-shot
