@@ -107,8 +107,9 @@ public static class ServiceEffects
         var gulls = new SpriteAnimator[2];
         (Vector3 from, Vector3 to, float seconds, float flap, int size)[] paths =
         {
-            (new Vector3(-250, 190, 0), new Vector3(230, 150, 0), 7.5f, 0.11f, 110),
-            (new Vector3(260, 70, 0), new Vector3(-210, 110, 0), 9.5f, 0.14f, 80),
+            // Clear of the settings gear at the right of the title.
+            (new Vector3(-250, 170, 0), new Vector3(110, 130, 0), 7.5f, 0.11f, 110),
+            (new Vector3(250, 50, 0), new Vector3(-210, 95, 0), 9.5f, 0.14f, 80),
         };
         for (int i = 0; i < gulls.Length; i++)
         {
