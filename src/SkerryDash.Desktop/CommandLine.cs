@@ -63,7 +63,7 @@ public static class CommandLine
         var gallery = new Option<bool>("--gallery") { Description = "Run the component gallery (panels, dialogs, toasts, loading overlay, touch, widgets, floating texts, ...) instead of the game; Left and Right turn its pages." };
         var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames of the scene with vsync off against N frames of a bare raylib loop drawing the same quads and texts (in alternating blocks), print the figures and exit.", HelpName = "N" };
 
-        var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game.")
+        var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game. Settings: the packaged ones, overridden by " + DataRoot.UserSettingsFile() + " when it exists.")
         {
             dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, gallery, bench,
         };

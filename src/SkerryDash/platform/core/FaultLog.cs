@@ -41,6 +41,9 @@ public sealed class FaultLog
             if (n > 1) Debug.LogError($"fault caught {n} times in all: {key}");
     }
 
+    /// <summary>How many faults wait to be taken by <see cref="TakePending"/>.</summary>
+    public int PendingCount => _pending.Count;
+
     /// <summary>The faults caught since the last call (at most 64 of them), oldest first.</summary>
     public List<Exception> TakePending()
     {

@@ -56,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
 
     void ThrowCaught()
     {
-        if (!RethrowFaults) return;
+        if (!RethrowFaults || World.faults.PendingCount == 0) return;
         var caught = World.faults.TakePending();
         if (caught.Count > 0) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(caught[0]);
     }
