@@ -56,8 +56,8 @@ public sealed class CustomTouchEvent : Behaviour
         return selected == null || selected.name != _uiRoot;
     }
 
-    /// <summary>True when the engine's own UI has the pointer. This engine draws all UI with the kit, so never.</summary>
-    public bool IsOverlayObject() => false;
+    /// <summary>True when the engine's own UI (a text element) is under the pointer.</summary>
+    public bool IsOverlayObject() => EventSystem.IsPointerOverGameObject();
 
     public bool IsCamControlAction() => false;
 

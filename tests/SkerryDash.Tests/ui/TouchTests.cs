@@ -75,6 +75,19 @@ public sealed class TouchTests
         Assert.True(w.Touchable._clickDataList[0].canClick); // left as it was
     }
 
+    [Fact]
+    public void A_text_of_the_engines_own_ui_over_the_object_takes_the_touch()
+    {
+        using var w = new World2D();
+        var text = new GameObject("Caption", UIRoot.current!.transform).AddComponent<TextElement>();
+        text.width = 100; text.height = 100; // the middle of the screen, over the object's centre
+        w.Host.Touch(w.At(0, 0), TouchPhase.Began);
+        Assert.Empty(w.Log);
+        text.gameObject.SetActive(false);
+        w.Host.Touch(w.At(0, 0), TouchPhase.Began);
+        Assert.Equal(new[] { "press" }, w.Log);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
