@@ -65,9 +65,9 @@ public static class FrameworkObjects
         if (devLog != null)
         {
             var fps = new GameObject("FrameRate", devLog.transform);
-            fps.transform.localPosition = new Vector3(0, 420, 0);
+            fps.transform.localPosition = new Vector3(0, -450, 0); // between the turn buttons, under the start button
             var l = fps.AddComponent<UILabel>();
-            l.fontSize = 26; l.width = 240; l.height = 34; l.depth = 501; l.effect = LabelEffect.Outline; l.effectColor = Ink;
+            l.fontSize = 26; l.width = 160; l.height = 34; l.depth = 501; l.effect = LabelEffect.Outline; l.effectColor = Ink;
             refs.FrameRate = fps.AddComponent<FrameUI>();
         }
         return refs;
