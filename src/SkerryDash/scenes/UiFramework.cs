@@ -96,14 +96,8 @@ public static class UiFramework
         return parts;
     }
 
-    public static UISprite Sprite(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth)
-    {
-        var obj = new GameObject(name, parent);
-        obj.transform.localPosition = pos;
-        var s = obj.AddComponent<UISprite>();
-        s.sprite = sprite; s.width = w; s.height = h; s.depth = depth;
-        return s;
-    }
+    public static UISprite Sprite(Transform parent, string name, Sprite sprite, Vector3 pos, int w, int h, int depth) =>
+        WidgetBuilders.Sprite(parent, name, sprite, pos, w, h, depth);
 
     /// <summary>A label with its bound-text component.</summary>
     public static OrbLabel Label(Transform parent, string name, Vector3 pos, int size, Color color, int width, int depth, int lines = 1)
@@ -125,14 +119,8 @@ public static class UiFramework
         return l;
     }
 
-    public static UIButton Button(Transform parent, string name, Sprite sprite, Vector3 pos, int depth, Action onClick, params KeyCode[] keys)
-    {
-        var s = Sprite(parent, name, sprite, pos, sprite.width, sprite.height, depth);
-        var b = s.gameObject.AddComponent<UIButton>();
-        b.keyBindings = keys;
-        EventDelegate.Add(b.onClick, onClick);
-        return b;
-    }
+    public static UIButton Button(Transform parent, string name, Sprite sprite, Vector3 pos, int depth, Action onClick, params KeyCode[] keys) =>
+        WidgetBuilders.Button(parent, name, sprite, pos, depth, onClick, keys);
 
     /// <summary>The dialog, its touch blocker and its currency slots.</summary>
     public static PopUp PopUp(Transform ui)
