@@ -47,7 +47,7 @@ public static class FrameworkObjects
     {
         var refs = new Refs();
         var ui = uiRoot.transform;
-        SceneText.Ensure();
+        TextObjects.Build();
         refs.Settings = BuildSettings(ui, refs);
         refs.PopUp = PopUp(ui);
         refs.Toasts = Toasts(ui);
@@ -115,14 +115,4 @@ public static class FrameworkObjects
         p.ExtraRow = extra.transform;
         return p;
     }
-}
-
-/// <summary>The text objects a scene's bound labels need: the table parser and the language holder with its fonts.</summary>
-public static class SceneText
-{
-    /// <summary>The general face, and the one that draws Chinese characters in their Japanese forms.</summary>
-    public static readonly Font Sans = TextObjects.Sans, SansJapanese = TextObjects.SansJapanese;
-
-    /// <summary>Builds them unless the current world already has them.</summary>
-    public static void Ensure() => TextObjects.Build();
 }

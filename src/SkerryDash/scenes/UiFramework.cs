@@ -112,11 +112,8 @@ public static class UiFramework
     /// <summary>A label bound to a key of the defaults table from the start.</summary>
     public static OrbLabel StaticLabel(Transform parent, string name, TextUnit.defaults key, Vector3 pos, int size, Color color, int width, int depth)
     {
-        var l = Label(parent, name, pos, size, color, width, depth);
-        l.fileName = StringFileName.defaults;
-        l.key = key.ToString();
-        l.isStaticText = true;
-        return l;
+        var l = WidgetBuilders.Label(parent, name, "", pos, size, color, width, depth);
+        return TextObjects.Bind(l, key);
     }
 
     public static UIButton Button(Transform parent, string name, Sprite sprite, Vector3 pos, int depth, Action onClick, params KeyCode[] keys) =>

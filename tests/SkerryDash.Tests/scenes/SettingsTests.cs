@@ -108,12 +108,12 @@ public sealed class SettingsTests
         g.Host.Tap(f.LanguageButtons[2]);
         Assert.Equal("Japanese", PlayerPrefs.GetString(Localize.currentLanKey, ""));
         Assert.Equal("設定", title.text);
-        Assert.Same(SceneText.SansJapanese, title.label!.trueTypeFont);
+        Assert.Same(TextObjects.SansJapanese, title.label!.trueTypeFont);
         Assert.Same(FrameworkObjects.LangPlateChosen, f.LanguageButtons[2].GetComponent<UISprite>()!.sprite);
         Assert.Same(FrameworkObjects.LangPlate, f.LanguageButtons[1].GetComponent<UISprite>()!.sprite);
         g.Host.Tap(f.LanguageButtons[4]);
         Assert.Equal("設定", title.text);
         Assert.Equal("ChineseTraditional", PlayerPrefs.GetString(Localize.currentLanKey, ""));
-        Assert.Same(SceneText.Sans, title.label!.trueTypeFont);
+        Assert.Same(TextObjects.Sans, title.label!.trueTypeFont);
     }
 }

@@ -114,16 +114,16 @@ public sealed class TextPoolTests
         TextObjectPool pool = null!;
         h.Build(() =>
         {
-            SceneText.Ensure();
+            TextObjects.Build();
             pool = UiFramework.TextPool(2);
         });
         h.Step();
-        Assert.All(pool.PooledItems, t => Assert.Same(SceneText.Sans, t.AmountText!.font));
+        Assert.All(pool.PooledItems, t => Assert.Same(TextObjects.Sans, t.AmountText!.font));
         for (int i = 0; i < 3; i++) pool.ShowHeal(Vector3.zero, i);
         Assert.Equal(3, pool.PooledItems.Count);
         Localize.current!.SetJapanese();
-        Assert.All(pool.PooledItems, t => Assert.Same(SceneText.SansJapanese, t.AmountText!.font));
+        Assert.All(pool.PooledItems, t => Assert.Same(TextObjects.SansJapanese, t.AmountText!.font));
         pool.ShowHeal(Vector3.zero, 9); // grown after the change
-        Assert.Same(SceneText.SansJapanese, pool.PooledItems[3].AmountText!.font);
+        Assert.Same(TextObjects.SansJapanese, pool.PooledItems[3].AmountText!.font);
     }
 }

@@ -137,7 +137,7 @@ public static class GalleryScene
     {
         var refs = new Refs();
         new GameObject("SaveData").AddComponent<SaveData>();
-        SceneText.Ensure();
+        TextObjects.Build();
 
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
         camObj.transform.position = new Vector3(0, 0, -10);
