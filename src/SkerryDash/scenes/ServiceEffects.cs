@@ -220,12 +220,13 @@ public static class ServiceEffects
         chain.animChainEndTime = IntroSeconds;
         chain.enableForcedEndTime = IntroSkippableAfter;
 
-        // A full-screen catcher over everything: a tap or a click anywhere ends the intro, and while it
-        // runs the keys of the buttons behind it do nothing.
+        // A full-screen catcher over everything: a tap, a click or any key ends the intro. It takes every
+        // key before the game sees it, so a key that skips does nothing else (no start, no quit dialog).
         var catcher = new GameObject("IntroCatcher", ui);
         catcher.AddComponent<UIPanel>().depth = 1000;
         var button2 = catcher.AddComponent<UIButton>();
         button2.size = new Vector2(8000, 8000);
+        button2.keyBindings = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
         catcher.AddComponent<ModalOverlay>();
         // Developer mode shows the intro's running seconds while it plays, over everything.
         var secs = Label(catcher.transform, "IntroSeconds", "", new Vector3(0, -190, 0), 32, Color.white, 160, 1);
@@ -261,13 +262,13 @@ public sealed class StartUpIntro : Behaviour
         chain.AnimChainPlay(End);
     }
 
-    public override void Update()
+    /// <summary>The catcher's press: a tap or a click anywhere, or a key, which is used up here.</summary>
+    public void Skip()
     {
-        if (!ended && Input.anyKeyDown) Skip("a key");
+        bool key = Input.anyKeyDown;
+        if (key) World.Current?.input.keysDown.Clear();
+        Skip(key ? "a key" : "a touch");
     }
-
-    /// <summary>The catcher's press: a tap or a click anywhere.</summary>
-    public void Skip() => Skip("a touch");
 
     void Skip(string by)
     {

@@ -9,7 +9,7 @@ namespace SkerryDash.Services;
 /// <summary>How a chain part plays its tween.</summary>
 public sealed class TweenOption
 {
-    public float duration = 1;
+    public float duration;
     public float delay;
     /// <summary>Toggle the tween's direction instead of playing it forward.</summary>
     public bool reverse;

@@ -97,6 +97,22 @@ public class ServiceEffectsTests
     }
 
     [Fact]
+    public void BackKeyDuringTheIntroOnlyEndsIt()
+    {
+        using var s = new Scene(intro: true);
+        s.Host.PressKey(KeyCode.Escape); // too early to skip: used up all the same
+        Assert.False(s.Intro.ended);
+        s.Host.StepSeconds(0.2f);
+        s.Host.PressKey(KeyCode.Escape);
+        s.AssertStartScreenComplete();
+        s.Host.Step(10);
+        Assert.False(s.Refs.Services.PopUpObject.activeSelf);
+        s.Host.PressKey(KeyCode.Escape); // on the start screen itself the back key asks whether to quit
+        s.Host.Step(10);
+        Assert.True(s.Refs.Services.PopUpObject.activeSelf);
+    }
+
+    [Fact]
     public void WithoutTheIntroTheStartScreenIsThereAtOnce()
     {
         using var s = new Scene(intro: false);
