@@ -145,20 +145,28 @@ internal sealed class DesktopHost
             _contentAt = started.Elapsed.TotalSeconds;
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n);
-            try { Loop(started, processStart); }
-            catch (Exception e)
-            {
-                // A fault that ends the game still saves what the player earned on the way out.
-                Console.Error.WriteLine("skerry-dash: fatal fault, saving before the exit: " + e.GetType().Name + ": " + e.Message);
-                _world.RunQuitCallbacks();
-                throw;
-            }
+            SavingOnFatal(_world, () => Loop(started, processStart));
             Finish();
             return 0;
         }
         finally
         {
             Shutdown();
+        }
+    }
+
+    /// <summary>
+    /// Runs the frame loop; a fault that ends it (one the frame guard does not take, such as running out
+    /// of memory) still runs the quit callbacks, and so the quit save, before it ends the program.
+    /// </summary>
+    internal static void SavingOnFatal(World world, Action loop)
+    {
+        try { loop(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("skerry-dash: fatal fault, saving before the exit: " + e.GetType().Name + ": " + e.Message);
+            world.RunQuitCallbacks();
+            throw;
         }
     }
 
