@@ -258,12 +258,17 @@ public class OrbSpriteChainTests
     public void PartsWithoutAnObjectSpriteOrClipAndBadTimesPlayWithWarnings()
     {
         using var host = new HeadlessHost { FrameDuration = 0.1f };
-        OrbSpriteChain chain = null!;
+        OrbSpriteChain chain = null!, bare = null!;
         SpriteAnimator empty = null!;
-        int ends = 0;
+        int ends = 0, bareEnds = 0;
         host.Build(() =>
         {
             var pool = RunScreensPool();
+            // A chain with nothing in it at all still ends and calls back.
+            bare = new GameObject("bare").AddComponent<OrbSpriteChain>();
+            bare.chainObjects = null!;
+            bare.soundObjects = null!;
+            bare.animChainEndTime = 0.2f;
             empty = new GameObject("emptyAnim").AddComponent<SpriteAnimator>();
             empty.anims = new[] { new SpriteAnimator.OrbAnimation { key = "none" } };
             chain = new GameObject("c").AddComponent<OrbSpriteChain>();
@@ -278,8 +283,9 @@ public class OrbSpriteChainTests
             chain.animChainEndTime = float.NaN;
         });
         chain.AnimChainPlay(() => ends++);
+        bare.AnimChainPlay(() => bareEnds++);
         host.Step(5);
-        Assert.Equal(1, ends);
+        Assert.Equal((1, 1), (ends, bareEnds));
         Assert.Contains(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("animChainEndTime NaN"));
         Assert.Contains(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("thisAnimFireTime NaN"));
         Assert.Contains(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("'none' has no frames"));
