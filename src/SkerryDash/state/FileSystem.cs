@@ -165,7 +165,7 @@ public static class FileSystem
             if (read == null)
             {
                 unreadable = true;
-                problem = "it cannot be read (" + error + ")";
+                problem = "cannot be read (" + error + ")";
                 return AES._error;
             }
             text = read;
