@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace SkerryDash.Desktop.Tests;
 
@@ -34,7 +35,7 @@ public static class VirtualDisplay
         if (xvfb == null) return (null, "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)");
         for (int n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!Free(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "2200x2200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -46,11 +47,52 @@ public static class VirtualDisplay
             if (p.HasExited) continue; // display number taken meanwhile
             if (!File.Exists($"/tmp/.X11-unix/X{n}")) { p.Kill(); return (null, "Xvfb did not come up"); }
             _xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { _xvfb?.Kill(); } catch (InvalidOperationException) { } };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(_xvfb);
             return (":" + n, null);
         }
         return (null, "no free X display number for Xvfb");
     }
+
+    /// <summary>
+    /// A display number is free when no lock names a live process: an Xvfb killed hard leaves its lock and
+    /// socket behind, and a run of such leftovers would otherwise use up every number.
+    /// </summary>
+    static bool Free(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && kill(pid, 0) != 0
+                && Marshal.GetLastPInvokeError() == ESRCH)
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+                return true;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return false;
+    }
+
+    // SIGTERM lets Xvfb remove its own lock and socket; a hard kill only if it does not go.
+    static void Stop(Process? p)
+    {
+        if (p == null) return;
+        try
+        {
+            if (p.HasExited) return;
+            kill(p.Id, SIGTERM);
+            if (!p.WaitForExit(2000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    const int SIGTERM = 15, ESRCH = 3;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
 
     static string? FindOnPath(string name)
     {
