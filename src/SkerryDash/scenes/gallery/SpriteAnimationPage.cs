@@ -61,6 +61,6 @@ public sealed class SpriteAnimationPage : IGalleryPage
             puff.setSpriteAnim("puff", ServiceEffects.PuffFrames, new int[0], 0.12f, () => passes++);
             puff.AnimationSpeed = 1; gull.AnimationSpeed = 1;
         };
-        page.Status = () => $"puff: {puff.currentFrame}/{puff.maxFrame} of '{(puff.loop ? "smoke" : "puff")}' · x{puff.AnimationSpeed.ToString(CultureInfo.InvariantCulture)} · passes {passes} · pictures {frames}\ngull: key frames {(keyed ? "0, 2, 3" : "all")}";
+        page.Status = () => $"puff: '{(puff.loop ? "smoke" : "puff")}' next frame {puff.currentFrame}, last {puff.maxFrame} · x{puff.AnimationSpeed.ToString(CultureInfo.InvariantCulture)} · passes {passes} · pictures {frames}\ngull: key frames {(keyed ? "0, 2, 3" : "all")}";
     }
 }
