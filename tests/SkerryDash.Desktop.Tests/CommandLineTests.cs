@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData(new[] { "--script", "/proc/self/mem" }, "cannot read")]
     [InlineData(new[] { "--script", "/dev/zero" }, "not a regular file")]
     [InlineData(new[] { "--script", "/tmp" }, "is a folder")]
+    [InlineData(new[] { "--test-scene", "--gallery" }, "choose one scene")]
     public async Task BadOptionExitsWithCode2AndAMessage(string[] args, string expected)
     {
         var run = await DesktopApp.RunAsync(args, display: null, TimeSpan.FromSeconds(30));
@@ -96,7 +97,7 @@ public class CommandLineTests
     {
         var run = await DesktopApp.RunAsync(new[] { "--help" }, display: null);
         Assert.Equal(0, run.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--platform", "--lang", "--window", "--dev", "--show-log", "--exit-after", "--screenshot", "--script", "--autopilot", "--set", "--test-scene", "--bench-frames" })
+        foreach (var o in new[] { "--data-dir", "--platform", "--lang", "--window", "--dev", "--show-log", "--exit-after", "--screenshot", "--script", "--autopilot", "--set", "--test-scene", "--gallery", "--bench-frames" })
             Assert.Contains(o, run.Stdout);
         foreach (var (name, meaning) in Scenes.RunScreens.Switches)
             Assert.Matches(System.Text.RegularExpressions.Regex.Escape(name) + @"\s+" + System.Text.RegularExpressions.Regex.Escape(meaning), run.Stdout);
