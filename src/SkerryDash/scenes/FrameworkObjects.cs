@@ -40,6 +40,12 @@ public static class FrameworkObjects
         public GameObject MusicButton = null!, SfxButton = null!;
         public GameObject[] LanguageButtons = null!;
         public FrameUI? FrameRate;
+
+        /// <summary>Puts a panel built later (the achievements, say) under the back key, after those listed.</summary>
+        public void AddPanel(UIPanelBack panel)
+        {
+            if (Array.IndexOf(Panels.panels, panel) < 0) Panels.panels = Panels.panels.Append(panel).ToArray();
+        }
     }
 
     /// <summary>Builds them under <paramref name="uiRoot"/>; <paramref name="pauseCard"/> gets the pause screen's gear.</summary>

@@ -37,6 +37,22 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_panel_added_after_the_scene_was_built_closes_with_the_back_key()
+    {
+        using var g = new TestGame();
+        var f = g.Refs.Framework;
+        var extra = UiFramework.Panel<UIPanelBack>(g.Refs.UIRoot.transform, "Extra", 720);
+        f.AddPanel(extra.Panel);
+        f.AddPanel(extra.Panel);
+        Assert.Equal(3, f.Panels.panels.Length);
+        extra.Panel.ShowUI(null);
+        Settle(g.Host);
+        g.Host.PressKey(KeyCode.Escape);
+        Assert.False(extra.Panel.NowThisPanelShow);
+        Assert.False(g.Refs.Services.PopUpObject.activeSelf);
+    }
+
+    [Fact]
     public void Music_and_effects_switch_at_once_and_are_kept_for_the_next_start()
     {
         var dir = Path.Combine(Path.GetTempPath(), "skerry-settings-" + Guid.NewGuid().ToString("N"));

@@ -150,4 +150,36 @@ public sealed class PopUpTests
         Assert.Contains("상점으로 이동하는 기능 넣어야함", s.Host.ConsoleLines);
         Assert.Equal(new[] { "ok" }, s.Log); // its back action counts the close as answered OK
     }
+
+    [Fact]
+    public void A_request_during_the_closing_opens_at_once_and_a_restricted_dialog_ignores_the_back_key()
+    {
+        using var s = new UiScene();
+        int shown = 0, hidden = 0;
+        s.PopUp.popUpShowEvent += () => shown++;
+        s.PopUp.popUpHideEvent += () => hidden++;
+        PopUp.Show(null, Key(TextUnit.defaults.bgm), TextUnit.OK, s.Note("first"));
+        s.Settle();
+        s.Host.Tap(s.PopUp.OKBtn);
+        s.Host.Step(2); // animating out
+        PopUp.Show(null, Key(TextUnit.defaults.sfx), TextUnit.OK, s.Note("second"));
+        Assert.True(s.PopUp.NowThisPanelShow);
+        s.Settle();
+        Assert.Equal((2, 0), (shown, hidden)); // the first close's hide step was dropped by the reopening
+        s.Back();
+        s.Settle();
+        Assert.Equal(new[] { "first", "second" }, s.Log);
+        Assert.Equal((2, 1), (shown, hidden));
+        Assert.False(s.PopUp.RestrictArea!.activeSelf);
+
+        s.PopUp.restrictBackBtn = true;
+        PopUp.Show(null, Key(TextUnit.defaults.bgm), TextUnit.Yes, s.Note("yes"), TextUnit.No, s.Note("no"));
+        s.Settle();
+        s.Back();
+        Assert.True(s.PopUp.NowThisPanelShow);
+        s.Host.Tap(s.PopUp.YesBtn);
+        s.Settle();
+        Assert.Equal(new[] { "first", "second", "yes" }, s.Log);
+        Assert.True(s.Control.NowBackBtnRestrict); // closing the restricted dialog does not lift it
+    }
 }
