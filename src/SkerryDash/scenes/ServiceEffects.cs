@@ -258,7 +258,17 @@ public sealed class StartUpIntro : Behaviour
 
     public override void Start()
     {
-        foreach (var tw in tweens) tw.ResetToBeginning();
+        foreach (var tw in tweens)
+        {
+            // The moves end where the objects stand now (the layout may have placed them since the build).
+            if (tw is TweenPosition move)
+            {
+                var offset = move.from - move.to;
+                move.to = move.transform.localPosition;
+                move.from = move.to + offset;
+            }
+            tw.ResetToBeginning();
+        }
         chain.AnimChainPlay(End);
     }
 
