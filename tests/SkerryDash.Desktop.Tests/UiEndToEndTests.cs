@@ -88,10 +88,10 @@ public class UiEndToEndTests
         var dir = NewDir();
         try
         {
-            // The shorter way round, a turn every 0.3 s: two presses in one slow frame would count once.
-            int count = Pages.Count;
-            var (key, n) = index <= count / 2 ? ("Right", index) : ("Left", count - index);
-            var turns = string.Concat(Enumerable.Range(0, n).Select(i => string.Create(CultureInfo.InvariantCulture, $"{0.3 + 0.3 * i:0.0} key {key}\n")));
+            // A turn every 0.3 s (two presses in one slow frame would count once); other helpers' pages
+            // follow these, so the way there is always to the right.
+            int n = index;
+            var turns = string.Concat(Enumerable.Range(0, n).Select(i => string.Create(CultureInfo.InvariantCulture, $"{0.3 + 0.3 * i:0.0} key Right\n")));
             var at = 0.6 + 0.3 * n;
             var pressed = string.Concat(script.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Select((line, i) => string.Create(CultureInfo.InvariantCulture, $"{at + 0.2 * i:0.0} {line[(line.IndexOf(' ') + 1)..]}\n")));
