@@ -415,7 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawTextMesh(TextMesh tm, float zoom)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
-        var l = LayoutOf(tm, tm.text, _fonts.ChainFor(null));
+        var l = LayoutOf(tm, tm.text, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
         var scale = tm.transform.lossyScale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
