@@ -82,6 +82,9 @@ public sealed class TextUnit
         language = 62,
         servicePlayGames = 63,
         serviceGameCenter = 64,
+        achievements = 65,
+        achievementComplete = 66,
+        achievementsAll = 67,
     }
 #pragma warning restore CS8981
 
