@@ -64,13 +64,14 @@ public static class AchievementObjects
 
     static AchievementListControl BuildList(Transform ui, Refs refs)
     {
-        var parts = Panel<AchievementListControl>(ui, "AchievementList", ListDepth);
+        // Clear of the banner at the top of a tall screen.
+        var parts = Panel<AchievementListControl>(ui, "AchievementList", ListDepth, cardAt: new Vector3(0, -60, 0));
         var list = (AchievementListControl)parts.Panel;
         var card = parts.Card;
-        Sprite(card, "Back", PanelCard, Vector3.zero, 560, 1000, 0);
-        var title = StaticLabel(card, "Title", TextUnit.defaults.achievements, new Vector3(0, 440, 0), 48, Ink, 400, 2);
+        Sprite(card, "Back", PanelCard, Vector3.zero, 560, 940, 0);
+        var title = StaticLabel(card, "Title", TextUnit.defaults.achievements, new Vector3(0, 410, 0), 48, Ink, 400, 2);
         title.label!.bold = true;
-        refs.ListClose = Button(card, "CloseButton", BtnClose, new Vector3(225, 440, 0), 3, list.HideUI).gameObject;
+        refs.ListClose = Button(card, "CloseButton", BtnClose, new Vector3(225, 410, 0), 3, list.HideUI).gameObject;
 
         var keys = Enum.GetValues<Achievementkey>();
         list.rows = new AchievementListControl.Row[keys.Length];
@@ -79,7 +80,7 @@ public static class AchievementObjects
         {
             var key = keys[i];
             var row = new AchievementListControl.Row { key = key };
-            var back = Sprite(card, "Row" + i, White, new Vector3(0, 330 - i * RowStep, 0), RowWidth, RowHeight, 1);
+            var back = Sprite(card, "Row" + i, White, new Vector3(0, 310 - i * RowStep, 0), RowWidth, RowHeight, 1);
             back.color = RowColor;
             var button = back.gameObject.AddComponent<UIButton>();
             button.keyBindings = new[] { KeyCode.Alpha1 + i };
@@ -98,6 +99,7 @@ public static class AchievementObjects
             row.Gage = gauge;
             var done = StaticLabel(t, "Complete", TextUnit.defaults.achievementComplete, new Vector3(-130, -22, 0), 26, Gold, 240, 3);
             done.label!.bold = true;
+            done.label.alignment = TextAlignment.Left;
             row.CompleteMark = done.gameObject;
             var progress = new GameObject("Progress", t);
             progress.transform.localPosition = new Vector3(125, -22, 0);
