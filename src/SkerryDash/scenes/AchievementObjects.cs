@@ -35,7 +35,7 @@ public static class AchievementObjects
         public GameObject[] RowButtons = null!;
     }
 
-    public static Refs Build(UIRoot uiRoot, GameSceneOptions options, ServiceObjects.Refs? services = null, UIPanelControl? panels = null)
+    public static Refs Build(UIRoot uiRoot, GameSceneOptions options, ServiceObjects.Refs? services = null, FrameworkObjects.Refs? framework = null)
     {
         var refs = new Refs();
         var ui = uiRoot.transform;
@@ -51,7 +51,8 @@ public static class AchievementObjects
 
         refs.List = BuildList(ui, refs);
         refs.Detail = BuildDetail(ui, refs);
-        if (panels != null) panels.panels = panels.panels.Append(refs.List).Append(refs.Detail).ToArray();
+        framework?.AddPanel(refs.List);
+        framework?.AddPanel(refs.Detail);
 
         // The start screen's trophy button opens the list (the list's panels lead on to the game service).
         if (services?.AchievementsButton.GetComponent<UIButton>() is { } trophy)

@@ -100,7 +100,7 @@ public static class GameScene
         refs.Screens = RunScreens.Build(ui, new[] { refs.MainCamera }, options);
         refs.Services = ServiceObjects.Build(ui, options);
         refs.Framework = FrameworkObjects.Build(ui, refs.Screens.PausePopup.transform.Find("Card"), refs.Screens.DevLog);
-        refs.Achievements = AchievementObjects.Build(ui, options, refs.Services, refs.Framework.Panels);
+        refs.Achievements = AchievementObjects.Build(ui, options, refs.Services, refs.Framework);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, car.DistanceLabel.gameObject, refs.Screens.PauseButton };
         refs.Effects = ServiceEffects.Build(ui, refs, options);
 

@@ -42,9 +42,10 @@ public sealed class SettingsTests
         using var g = new TestGame();
         var f = g.Refs.Framework;
         var extra = UiFramework.Panel<UIPanelBack>(g.Refs.UIRoot.transform, "Extra", 720);
+        int before = f.Panels.panels.Length;
         f.AddPanel(extra.Panel);
         f.AddPanel(extra.Panel);
-        Assert.Equal(3, f.Panels.panels.Length);
+        Assert.Equal(before + 1, f.Panels.panels.Length);
         extra.Panel.ShowUI(null);
         Settle(g.Host);
         g.Host.PressKey(KeyCode.Escape);
