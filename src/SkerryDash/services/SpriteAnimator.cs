@@ -130,7 +130,8 @@ public sealed class SpriteAnimator : Behaviour
     /// <summary>Starts the animation named by the text form of <paramref name="key"/> (an enumeration member, say).</summary>
     public void SetAnim(object key) => SetAnim(key?.ToString() ?? "");
 
-    bool setOrbAnimation(string key)
+    /// <summary>Copies the animation named <paramref name="key"/> (or the first one) into the working fields; false when there is none.</summary>
+    public bool setOrbAnimation(string key)
     {
         if (anims == null || anims.Length == 0 || anims[0] == null)
         {
