@@ -241,6 +241,8 @@ internal sealed class DesktopHost
         Screen.dpi = 96 * MathF.Max(1, scale.X);
     }
 
+    const float AutopilotMaxFrame = 1f / 30f;
+
     void Loop(Stopwatch started, DateTime? processStart)
     {
         var script = _o.Script != null ? new ScriptPlayer(_o.Script) : null;
@@ -255,6 +257,9 @@ internal sealed class DesktopHost
             if (!first) elapsed += dt; else dt = 1f / 60f;
 
             if (_o.ExitAfter is { } limit && elapsed >= limit) break;
+            // The autopilot reads the road frame by frame: a stall of a busy machine must not carry the car
+            // past a corner between two looks, so its runs take at most a thirtieth of a second a frame.
+            if (_o.Autopilot) dt = MathF.Min(dt, AutopilotMaxFrame);
             StepOnce(dt, script, elapsed);
             if (first)
             {
