@@ -113,6 +113,21 @@ public class OrbSpriteChainTests
         Assert.Equal(1, rig.ends);
     }
 
+    [Fact]
+    public void PlayingAgainWhileRunningMovesTheEndToTheNewStart()
+    {
+        using var rig = new Rig();
+        rig.Play();
+        rig.Run(5);
+        rig.Play(); // at 0.5 s: the end of the first start must not cut this one short
+        rig.Run(3);
+        Assert.False(rig.chain.canForcedEnd); // 0.8 s: skippable again only 0.4 s after the new start
+        rig.Run(6);
+        Assert.Equal(0, rig.ends); // 1.4 s: the first start's end (1.0 s) did not come
+        rig.Run(1);
+        Assert.Equal(1, rig.ends);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
