@@ -3,7 +3,6 @@ using System.Net;
 using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.Server;
-using SkerryDash.Server.Storage;
 using SkerryDash.State;
 
 namespace SkerryDash.Bench;
@@ -74,7 +73,7 @@ public static class LoadTool
         using var host = new HeadlessHost();
         host.Build(() => new GameObject("SaveData").AddComponent<SaveData>());
         host.Step();
-        ConsoleLog.Capture = false;
+        host.KeepLog = false;
         PlayData.MaxDistance = 4321;
         GameData.userIdentifier = "00112233445566778899aabbccddeeff";
         for (int i = 0; SaveData.data.ToJsonString().Length < bytes; i++)

@@ -22,7 +22,7 @@ public class SaveBench
         _host = new HeadlessHost();
         _host.Build(() => { _save = new GameObject("SaveData").AddComponent<SaveData>(); });
         _host.Step();
-        ConsoleLog.Capture = false;
+        _host.KeepLog = false;
         // 200 entries over a few categories (99 + 40 + 30 values with 30 shadows + 1), as the records would leave them
         for (int i = 0; i < 99; i++) SaveData.setInt("StatisticsData", "stat" + i, i * 37);
         for (int i = 0; i < 40; i++) SaveData.setBool("AchievementData", "complete", "goal" + i, i % 2 == 0);

@@ -54,7 +54,7 @@ public class UiBench
             Keep();
             _host.Step(80);
         }
-        ConsoleLog.Capture = false;
+        _host.KeepLog = false;
         if (UIPanelControl.current!.currentOrder != Panels - 1) throw new InvalidOperationException("the panels did not all open");
     }
 

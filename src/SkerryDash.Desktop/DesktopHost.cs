@@ -30,7 +30,7 @@ internal sealed class FocusTracker
 }
 
 /// <summary>The raylib window around a world: real time, input, rendering, sound, captures.</summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IHost
 {
     readonly HostOptions _o;
     World _world = null!;
@@ -38,7 +38,11 @@ internal sealed class DesktopHost
     SpriteTextures _textures = null!;
     SceneRenderer _renderer = null!;
     RaylibAudio? _audio;
-    bool _quitRequested;
+    bool _quitRequested, _closed;
+    readonly RaylibClipboard _clipboard = new();
+    SocketsHttpHandler? _http;
+    int _screenWidth, _screenHeight;
+    float _screenDpi = 96;
     readonly FocusTracker _focus = new();
     bool _suppressEnterUp;
     bool _releaseMouseNext;
@@ -178,18 +182,14 @@ internal sealed class DesktopHost
 
     void NewWorld()
     {
-        _world = new World();
+        UpdateScreen();
+        _world = new World(this);
         Settings.UserFile = _o.SettingsFile;
-        ServicesHost.Install();
+        ServicesHost.ApplyServerAddress();
         Application.platform = _o.Platform;
         Application.systemLanguage = _o.Language;
         Directory.CreateDirectory(_o.DataDir);
         Application.dataRoot = _o.DataDir;
-        Application.UrlOpener = OpenUrl;
-        Application.QuitHandler = () => _quitRequested = true;
-        ScreenCapture.Provider = (cams, w, h, ui) => _renderer.CapturePng(_world, w, h, cams, ui);
-        AudioSource.Backend = _audio;
-        UpdateScreen();
     }
 
     internal World World => _world;
@@ -235,10 +235,10 @@ internal sealed class DesktopHost
 
     void UpdateScreen()
     {
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
+        _screenWidth = Raylib.GetScreenWidth();
+        _screenHeight = Raylib.GetScreenHeight();
         var scale = Raylib.GetWindowScaleDPI();
-        Screen.dpi = 96 * MathF.Max(1, scale.X);
+        _screenDpi = 96 * MathF.Max(1, scale.X);
     }
 
     const float AutopilotMaxFrame = 1f / 30f;
@@ -426,13 +426,26 @@ internal sealed class DesktopHost
 
     void Shutdown()
     {
-        AudioSource.Backend = null;
-        ScreenCapture.Provider = null;
+        _closed = true; // the world may still ask for sound or a capture while it goes
         _audio?.Dispose();
+        _http?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         _world?.Dispose();
         Raylib.CloseWindow();
     }
+
+    // What the world asks of its host.
+    void IHost.OpenUrl(string url) => OpenUrl(url);
+    void IHost.Quit() => _quitRequested = true;
+    IClipboard? IHost.Clipboard => _clipboard;
+    byte[]? IHost.CapturePng(IReadOnlyList<Camera>? cameras, int width, int height, bool includeUI)
+        => _closed || _renderer == null ? null : _renderer.CapturePng(_world, width, height, cameras, includeUI);
+    IAudioBackend? IHost.Audio => _closed ? null : _audio;
+    int IHost.ScreenWidth => _screenWidth;
+    int IHost.ScreenHeight => _screenHeight;
+    float IHost.ScreenDpi => _screenDpi;
+    void IHost.WriteLine(LogLine line) => ConsolePrinter.Write(line, _o.ShowLog);
+    HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler();
 }

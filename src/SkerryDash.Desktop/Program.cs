@@ -17,11 +17,8 @@ public static class Program
             Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
             return 2;
         }
-        ConsoleLog.Sink = line =>
-        {
-            if (line.Level != LogLevel.Info) Console.Error.WriteLine(line.Text);
-            else if (o.ShowLog) Console.Out.WriteLine(line.Text);
-        };
+        // Lines before the window's world runs (and after it ended); the host prints the world's own.
+        ConsoleLog.Sink = line => ConsolePrinter.Write(line, o.ShowLog);
         try
         {
             return new DesktopHost(o).Run();

@@ -1,23 +1,15 @@
-using Raylib_cs;
 using SkerryDash.Platform;
 
 namespace SkerryDash.Desktop;
 
 /// <summary>
-/// The desktop's side of the phone-service stand-ins: the share sheet's clipboard, and the backup server's
-/// address from SKERRYDASH_SERVER when it is set (both the live and the test address).
+/// The backup server's address from SKERRYDASH_SERVER when it is set (both the live and the test address).
 /// </summary>
 internal static class ServicesHost
 {
-    sealed class RaylibClipboard : IClipboard
+    /// <summary>Call after each new world is made (a new world puts the settings back).</summary>
+    public static void ApplyServerAddress()
     {
-        public void SetText(string text) => Raylib.SetClipboardText(text);
-    }
-
-    /// <summary>Call after each new world is made (a new world resets the stand-ins' statics).</summary>
-    public static void Install()
-    {
-        NativeShare.Clipboard = new RaylibClipboard();
         var server = Environment.GetEnvironmentVariable("SKERRYDASH_SERVER");
         if (string.IsNullOrWhiteSpace(server)) return;
         if (!Uri.TryCreate(server.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -12,7 +12,7 @@ if (args.Length < 1)
 }
 
 using var host = new HeadlessHost(dataRoot: args[0]);
-ConsoleLog.Capture = false; // the loop would keep every line otherwise
+host.KeepLog = false; // the loop would keep every line otherwise
 host.Build(() => new GameObject("SaveData").AddComponent<SaveData>());
 host.Step();
 

@@ -7,12 +7,6 @@ namespace SkerryDash.Tests.Online;
 [Collection("World")]
 public sealed class ShareTests
 {
-    sealed class FakeClipboard : IClipboard
-    {
-        public string? Text;
-        public void SetText(string text) => Text = text;
-    }
-
     [Theory]
     [InlineData(RuntimePlatform.Android, "#skerryDash https://play.google.com/store/apps/details?id=com.orbgames.skerrydash")]
     [InlineData(RuntimePlatform.IPhonePlayer, "#skerryDash https://apps.apple.com/app/id1449375021")]
@@ -20,8 +14,8 @@ public sealed class ShareTests
     public void Share_sends_the_tag_and_the_platform_store_page(RuntimePlatform platform, string? expected)
     {
         using var g = new TestGame(new() { Platform = platform });
-        var clip = new FakeClipboard();
-        NativeShare.Clipboard = clip;
+        var clip = new RecordingClipboard();
+        g.Host.Clipboard = clip;
         g.RunAndCrash();
         g.Host.Tap(g.S.ShareButton);
         Assert.Equal(expected, clip.Text);
@@ -79,11 +73,11 @@ public sealed class ShareTests
         using var g = new TestGame();
         g.PauseAndResume(); // a pause long before the press does not count
         g.Host.Tap(g.Svc.FacebookButton);
-        Assert.Equal(new[] { "fb://page/271845093362147" }, Application.OpenedUrls);
+        Assert.Equal(new[] { "fb://page/271845093362147" }, g.Host.OpenedUrls);
         g.Host.StepSeconds(0.9f);
-        Assert.Single(Application.OpenedUrls);
+        Assert.Single(g.Host.OpenedUrls);
         g.Host.StepSeconds(0.2f);
-        Assert.Equal(new[] { "fb://page/271845093362147", "https://www.facebook.com/orbgames.skerrydash" }, Application.OpenedUrls);
+        Assert.Equal(new[] { "fb://page/271845093362147", "https://www.facebook.com/orbgames.skerrydash" }, g.Host.OpenedUrls);
     }
 
     [Fact]
@@ -94,7 +88,7 @@ public sealed class ShareTests
         g.Host.StepSeconds(1.5f);
         g.Host.Tap(g.Svc.InstagramButton);
         g.Host.StepSeconds(1.5f);
-        Assert.Equal(new[] { "twitter://user?screen_name=orbgames_dash", "instagram://user?username=orbgames.skerrydash" }, Application.OpenedUrls);
+        Assert.Equal(new[] { "twitter://user?screen_name=orbgames_dash", "instagram://user?username=orbgames.skerrydash" }, g.Host.OpenedUrls);
         Assert.False(g.Svc.Share.mIsAppLeft); // consumed
     }
 
@@ -108,7 +102,7 @@ public sealed class ShareTests
         g.Svc.PopUpMini.ShowReview();
         g.Host.Step();
         g.Host.Tap(g.Svc.MiniOkButton);
-        Assert.Equal(new[] { page, page }, Application.OpenedUrls);
+        Assert.Equal(new[] { page, page }, g.Host.OpenedUrls);
         g.Host.StepSeconds(0.4f);
         Assert.False(g.Svc.PopUpObject.activeSelf);
     }

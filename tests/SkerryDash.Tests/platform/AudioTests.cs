@@ -20,7 +20,7 @@ public class AudioTests
         AudioSource src = null!;
         host.Build(() => src = new GameObject("sfx").AddComponent<AudioSource>());
         var rec = new Recorder();
-        AudioSource.Backend = rec;
+        host.Audio = rec;
         src.clip = new AudioClip("crash", 0.5f);
         src.volume = 3; // clamped
         src.Play();
@@ -41,6 +41,6 @@ public class AudioTests
         Assert.Equal(new[] { "update 1 False", "play crash", "update 1 True", "play field", "stop field" }, rec.calls);
 
         using var next = new HeadlessHost();
-        Assert.Null(AudioSource.Backend);
+        Assert.Same(next.Audio, AudioSource.Backend); // the sound of the current world's host
     }
 }

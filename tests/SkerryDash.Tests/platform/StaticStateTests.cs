@@ -61,7 +61,7 @@ public class StaticStateTests
         Assert.Equal(Environment.OSVersion.ToString(), Application.operatingSystem);
         Assert.False(Application.isQuitting);
         Assert.True(Application.isPlaying);
-        Assert.Empty(Application.OpenedUrls);
+        Assert.Empty(next.OpenedUrls);
         Assert.Equal(720, Screen.width);
         Assert.False(PlayerPrefs.HasKey("k"));
         Assert.Equal(0, Settings.GetInt("zzTest.n"));
@@ -71,11 +71,37 @@ public class StaticStateTests
     }
 
     [Fact]
-    public void ScreenDefaultsComeBackWithANewWorld()
+    public void TheEngineAsksTheCurrentWorldsHost()
     {
-        using (new World()) { Screen.width = 1; Screen.height = 2; Screen.dpi = 3; }
-        using var w = new World();
-        Assert.Equal((540, 960, 96f), (Screen.width, Screen.height, Screen.dpi));
+        using (var older = new HeadlessHost()) older.SetScreen(1, 2, 3);
+        using var host = new HeadlessHost();
+        Assert.Equal((720, 1280, 320f), (Screen.width, Screen.height, Screen.dpi));
+
+        var clip = new RecordingClipboard();
+        host.Clipboard = clip;
+        new NativeShare().SetText("hello").Share();
+        Assert.Equal(new[] { "hello" }, clip.Texts);
+
+        Application.OpenURL("https://example.org/");
+        Assert.Null(ScreenCapture.CapturePng(0, 10));
+        Assert.Empty(host.Captures); // an empty size asks the host nothing
+        Assert.Null(ScreenCapture.CapturePng(30, 20, includeUI: false));
+        Assert.Equal(new[] { new CaptureRequest(30, 20, false, -1) }, host.Captures);
+        Assert.Same(host.Audio, AudioSource.Backend);
+        Assert.Same(host.Http, Application.httpHandler);
+        Application.Quit();
+        Assert.True(host.QuitRequested);
+        Assert.Equal(new[] { "https://example.org/" }, host.OpenedUrls);
+
+        // Outside any world the console goes to the sink, and nothing asks a host.
+        host.Dispose();
+        var lines = new List<LogLine>();
+        ConsoleLog.Sink = lines.Add;
+        try { Debug.LogWarning("no world"); }
+        finally { ConsoleLog.Sink = null; }
+        Assert.Equal(new[] { new LogLine(LogLevel.Warning, "no world") }, lines);
+        Assert.DoesNotContain("no world", host.ConsoleLines);
+        Assert.Null(ScreenCapture.CapturePng(30, 20));
     }
 
     [Fact]
@@ -117,7 +143,7 @@ public class StaticStateTests
         host.StepSeconds(1.5f);
         Assert.Equal(90, Time.frameCount);
         Application.OpenURL("https://example.org/a");
-        Assert.Equal(new[] { "https://example.org/a" }, Application.OpenedUrls);
+        Assert.Equal(new[] { "https://example.org/a" }, host.OpenedUrls);
     }
 
     [Theory]
@@ -127,7 +153,8 @@ public class StaticStateTests
     {
         // Kept across worlds on purpose: the current world itself, caches of type facts and the
         // discovered reset list, and a stamp counter that is only ever compared for equality.
-        var exempt = new HashSet<Type> { typeof(World), typeof(StaticState), typeof(Transform) };
+        // The console's sink outside any world belongs to the process, not to a world.
+        var exempt = new HashSet<Type> { typeof(World), typeof(StaticState), typeof(Transform), typeof(ConsoleLog) };
         const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
         var missing = typeof(World).Assembly.GetTypes()

@@ -3,7 +3,7 @@ namespace SkerryDash.Platform;
 /// <summary>The phone a desktop run stands in for.</summary>
 public enum RuntimePlatform { Android, IPhonePlayer, Desktop }
 
-/// <summary>Application facts and services: profile, language, folders, quit, URLs.</summary>
+/// <summary>Application facts (profile, language, folders) and the host's services the game calls: quit, URLs, web requests.</summary>
 [StaticState]
 public static class Application
 {
@@ -16,11 +16,8 @@ public static class Application
     public static bool isQuitting { get; private set; }
     public static bool isPlaying { get; set; }
 
-    /// <summary>The host's URL opener (headless: records the address).</summary>
-    public static Action<string>? UrlOpener { get; set; }
-    /// <summary>The host's quit request; the world runs the quit callbacks before it.</summary>
-    public static Action? QuitHandler { get; set; }
-    public static readonly List<string> OpenedUrls = new();
+    /// <summary>What web requests go through: the current world's host's network.</summary>
+    public static HttpMessageHandler? httpHandler => World.Current?.host.Http;
 
     public static void ResetStatics()
     {
@@ -30,9 +27,6 @@ public static class Application
         operatingSystem = Environment.OSVersion.ToString();
         isQuitting = false;
         isPlaying = false;
-        UrlOpener = null;
-        QuitHandler = null;
-        OpenedUrls.Clear();
     }
 
     static Application() => ResetStatics();
@@ -42,19 +36,17 @@ public static class Application
     /// <summary>The app's own data folder (read-only content on a phone).</summary>
     public static string dataPath => Path.Combine(dataRoot, "Data");
 
-    public static void OpenURL(string url)
-    {
-        OpenedUrls.Add(url);
-        UrlOpener?.Invoke(url);
-    }
+    /// <summary>Hands the address to the current world's host (a browser on a desktop).</summary>
+    public static void OpenURL(string url) => World.Current?.host.OpenUrl(url);
 
     /// <summary>Ends the application: the quit callbacks run once, then the host closes.</summary>
     public static void Quit()
     {
         if (isQuitting) return;
         isQuitting = true;
-        World.Current?.RunQuitCallbacks();
-        QuitHandler?.Invoke();
+        var world = World.Current;
+        world?.RunQuitCallbacks();
+        world?.host.Quit();
     }
 
     internal static void MarkQuitting() => isQuitting = true;

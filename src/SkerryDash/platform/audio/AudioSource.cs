@@ -1,18 +1,15 @@
 namespace SkerryDash.Platform;
 
 /// <summary>Plays one clip at a time with a volume and an optional loop.</summary>
-[StaticState]
 public sealed class AudioSource : Behaviour
 {
-    /// <summary>A host sets its backend after it created the world; a new world starts silent.</summary>
-    public static void ResetStatics() => Backend = null;
-
     AudioClip? _clip;
     float _volume = 1;
     bool _loop, _mute;
     internal double startedAt = -1;
 
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>What makes the sound: the current world's host's backend (none: silent).</summary>
+    public static IAudioBackend? Backend => World.Current?.host.Audio;
 
     public AudioClip? clip { get => _clip; set { _clip = value; } }
     public float volume { get => _volume; set { _volume = Mathf.Clamp01(value); Backend?.Update(this); } }

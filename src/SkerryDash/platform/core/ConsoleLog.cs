@@ -4,30 +4,21 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
-/// <summary>The one console of the system: every console line goes through here.</summary>
-[StaticState]
+/// <summary>
+/// The one console of the system: every console line goes through here to the current world's host, or
+/// to <see cref="Sink"/> while no world runs (a command line's warnings before the window opens).
+/// </summary>
 public static class ConsoleLog
 {
-    static readonly List<LogLine> _captured = new();
-
-    /// <summary>When true, lines are kept in <see cref="Captured"/> (the headless host turns it on).</summary>
-    public static bool Capture { get; set; }
-
-    /// <summary>Extra receiver, such as a host writing to stdout.</summary>
+    /// <summary>Receives the lines written while no world runs.</summary>
     public static Action<LogLine>? Sink { get; set; }
-
-    public static IReadOnlyList<LogLine> Captured => _captured;
-
-    public static void ResetStatics()
-    {
-        _captured.Clear();
-    }
 
     public static void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        if (Capture) _captured.Add(line);
-        Sink?.Invoke(line);
+        var host = World.Current?.host;
+        if (host != null) host.WriteLine(line);
+        else Sink?.Invoke(line);
     }
 }
 

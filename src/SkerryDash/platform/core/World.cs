@@ -39,8 +39,12 @@ public sealed class World : IDisposable
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    public World()
+    /// <summary>The host this world runs in: browser, quit, clipboard, captures, sound, screen, console, network.</summary>
+    public IHost host { get; }
+
+    public World(IHost host)
     {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
         StaticState.ResetAll();
         Current = this;
         Input.Use(input);

@@ -2,17 +2,23 @@ namespace SkerryDash.Platform;
 
 /// <summary>
 /// Runs a world without a window or sound: build a scene, step frames, tap widgets, press keys and read
-/// the console. The tests' main tool.
+/// the console. The tests' main tool. What the world asks of its host is kept by test doubles: the
+/// addresses opened, the quit request, the console lines, the sound calls, the captures and the web
+/// requests; a clipboard is there only when a test puts one in.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IHost, IDisposable
 {
     readonly string? _ownedDataRoot;
+    readonly List<LogLine> _log = new();
+    readonly List<string> _opened = new();
+    readonly List<CaptureRequest> _captures = new();
+    int _width = 720, _height = 1280;
+    float _dpi = 320;
     bool _disposed;
 
     public HeadlessHost(string? dataRoot = null, RuntimePlatform platform = RuntimePlatform.Android, string language = "en-US")
     {
-        World = new World();
-        ConsoleLog.Capture = true;
+        World = new World(this);
         if (dataRoot == null)
         {
             dataRoot = Path.Combine(Path.GetTempPath(), "skerry-headless-" + Guid.NewGuid().ToString("N"));
@@ -22,9 +28,6 @@ public sealed class HeadlessHost : IDisposable
         Application.dataRoot = dataRoot;
         Application.platform = platform;
         Application.systemLanguage = language;
-        Application.UrlOpener = null;
-        Application.QuitHandler = () => QuitRequested = true;
-        SetScreen(720, 1280, 320);
     }
 
     public World World { get; }
@@ -44,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetScreen(int width, int height, float dpi = 320)
     {
-        Screen.width = width; Screen.height = height; Screen.dpi = dpi;
+        _width = width; _height = height; _dpi = dpi;
     }
 
     /// <summary>
@@ -161,18 +164,47 @@ public sealed class HeadlessHost : IDisposable
     public void PauseApp(bool paused) { World.Pause(paused); ThrowCaught(); }
     public void QuitApp() { Application.Quit(); ThrowCaught(); }
 
-    public IReadOnlyList<LogLine> Log => ConsoleLog.Captured;
-    public IEnumerable<string> ConsoleLines => ConsoleLog.Captured.Select(l => l.Text);
-    public void ClearLog() => ConsoleLog.ResetStatics();
+    /// <summary>The console lines of this host's world, oldest first.</summary>
+    public IReadOnlyList<LogLine> Log { get { lock (_log) return _log.ToArray(); } }
+    public IEnumerable<string> ConsoleLines => Log.Select(l => l.Text);
+    public void ClearLog() { lock (_log) _log.Clear(); }
+    /// <summary>False: console lines are dropped (a long run would keep every line otherwise).</summary>
+    public bool KeepLog { get; set; } = true;
+
+    /// <summary>Every address the game asked to open, in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => _opened;
+    /// <summary>Every capture asked for; the headless host renders nothing and answers null.</summary>
+    public IReadOnlyList<CaptureRequest> Captures => _captures;
+    /// <summary>The clipboard the share sheet sees; none unless a test puts one in.</summary>
+    public IClipboard? Clipboard { get; set; }
+    /// <summary>The sound backend: a recorder by default, null for a host without sound.</summary>
+    public IAudioBackend? Audio { get; set; } = new RecordingAudio();
+    /// <summary>The network: it keeps every request and answers as the test tells it to.</summary>
+    public RecordingHttpHandler Http { get; } = new();
+
+    // What the world asks of its host.
+    void IHost.OpenUrl(string url) => _opened.Add(url);
+    void IHost.Quit() => QuitRequested = true;
+    byte[]? IHost.CapturePng(IReadOnlyList<Camera>? cameras, int width, int height, bool includeUI)
+    {
+        _captures.Add(new CaptureRequest(width, height, includeUI, cameras?.Count ?? -1));
+        return null;
+    }
+    int IHost.ScreenWidth => _width;
+    int IHost.ScreenHeight => _height;
+    float IHost.ScreenDpi => _dpi;
+    void IHost.WriteLine(LogLine line)
+    {
+        if (KeepLog) lock (_log) _log.Add(line);
+    }
+    HttpMessageHandler IHost.Http => Http;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        // A newer host may own the statics by now: leave them to it.
-        bool current = World.Current == World;
         World.Dispose();
-        if (current) ConsoleLog.Capture = false;
+        Http.Dispose();
         if (_ownedDataRoot != null)
         {
             try { Directory.Delete(_ownedDataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -11,14 +11,14 @@ public sealed class NativeShare
     static GameObject? _toast;
     static UILabel? _toastLabel;
 
-    /// <summary>The host's clipboard (the desktop sets it at start).</summary>
-    public static IClipboard? Clipboard { get; set; }
+    /// <summary>The current world's host's clipboard (the desktop's; headless none unless a test gives one).</summary>
+    public static IClipboard? Clipboard => World.Current?.host.Clipboard;
     /// <summary>Every text shared, in order.</summary>
     public static readonly List<string> Shared = new();
     /// <summary>The confirmation on screen, if any.</summary>
     public static string? Confirmation { get; private set; }
 
-    public static void ResetStatics() { Clipboard = null; Shared.Clear(); Confirmation = null; _toast = null; _toastLabel = null; }
+    public static void ResetStatics() { Shared.Clear(); Confirmation = null; _toast = null; _toastLabel = null; }
 
     string _text = "", _url = "";
     readonly List<string> _files = new();

@@ -4,7 +4,7 @@ namespace SkerryDash.Platform;
 /// Opening addresses. Web addresses go to the host's browser; an app link (a social app's or the store
 /// app's scheme) opens only when a stand-in app is "installed" (setting "social.installedApps", a list of
 /// schemes): then the player leaves the game and comes back, as on a phone, and the game is paused and
-/// resumed. Everything asked is recorded in Application.OpenedUrls.
+/// resumed. Every address goes to the host (the headless host keeps them in OpenedUrls).
 /// </summary>
 public static class UrlOpener
 {

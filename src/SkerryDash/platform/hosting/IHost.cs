@@ -1,0 +1,40 @@
+namespace SkerryDash.Platform;
+
+/// <summary>
+/// What a host gives the world it runs: the outside services the engine reaches for. A world gets its
+/// host when it is made and the engine's own names forward to the current world's host
+/// (<see cref="Application.OpenURL"/>, <see cref="Application.Quit"/>, <see cref="NativeShare"/>'s clipboard,
+/// <see cref="ScreenCapture"/>, <see cref="AudioSource"/>, <see cref="Screen"/>, <see cref="Debug"/>,
+/// <see cref="Application.httpHandler"/>), so a new host only has to implement this interface.
+/// </summary>
+public interface IHost
+{
+    /// <summary>Opens an address in the host's browser (app links have been dealt with by then).</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Ends the application; the world has already run its quit callbacks.</summary>
+    void Quit();
+
+    /// <summary>The clipboard the share sheet writes to, or null when the host has none.</summary>
+    IClipboard? Clipboard { get; }
+
+    /// <summary>
+    /// Renders <paramref name="cameras"/> (null: every screen camera), with or without the UI, at a size
+    /// and encodes a PNG; null when the host cannot render.
+    /// </summary>
+    byte[]? CapturePng(IReadOnlyList<Camera>? cameras, int width, int height, bool includeUI);
+
+    /// <summary>What makes the sound, or null for a silent host.</summary>
+    IAudioBackend? Audio { get; }
+
+    /// <summary>The screen in pixels and dots per inch.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    float ScreenDpi { get; }
+
+    /// <summary>Receives every console line of the world.</summary>
+    void WriteLine(LogLine line);
+
+    /// <summary>What web requests are sent through.</summary>
+    HttpMessageHandler Http { get; }
+}
