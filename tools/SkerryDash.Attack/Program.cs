@@ -54,8 +54,7 @@ string NewRoot()
 // A started headless world with the save object and the game service, as in the game.
 HeadlessHost Start(string root, Action? before = null)
 {
-    var host = new HeadlessHost(root) { RethrowFaults = false };
-    ConsoleLog.Capture = false;
+    var host = new HeadlessHost(root) { RethrowFaults = false, KeepLog = false };
     Settings.Set("gameService.answerSeconds", 0);
     before?.Invoke();
     host.Build(() =>
