@@ -44,7 +44,7 @@ public class TextBench
             }
         });
         _host.Step();
-        ConsoleLog.Capture = false;
+        _host.KeepLog = false;
     }
 
     [GlobalCleanup]
