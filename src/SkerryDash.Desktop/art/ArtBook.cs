@@ -27,7 +27,13 @@ public sealed class ArtBook
             throw new InvalidOperationException($"sprite '{name}' is painted twice");
     }
 
+    /// <summary>Registers the painter of a sprite a scene declares: the name and size are the sprite object's.</summary>
+    public void Add(Sprite sprite, Painter painter) => Add(sprite.name, sprite.width, sprite.height, painter);
+
     public bool Has(string name) => _entries.ContainsKey(name);
+
+    /// <summary>The registered size of a sprite, or null when nothing paints it.</summary>
+    public (int width, int height)? SizeOf(string name) => _entries.TryGetValue(name, out var e) ? (e.Width, e.Height) : null;
 
     /// <summary>The book with the host's own sprites, the test scene's and the game's.</summary>
     public static ArtBook CreateDefault()

@@ -8,6 +8,6 @@ internal static class BuiltInArt
     public static void Register(ArtBook book)
     {
         // A plain white square: tinted by the widget's colour it makes flat panels and bars.
-        book.Add("white", 8, 8, c => c.Clear(Color.white));
+        book.Add(StandInUI.White, c => c.Clear(Color.white));
     }
 }

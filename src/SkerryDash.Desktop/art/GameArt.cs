@@ -1,4 +1,5 @@
 using SkerryDash.Platform;
+using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop.Art;
 
@@ -22,22 +23,22 @@ internal static class GameArt
 
     public static void Register(ArtBook book)
     {
-        book.Add("road", 256, 256, c => PaintAsphalt(c, 11));
-        book.Add("road_corner", 256, 256, PaintCorner);
-        book.Add("wall_v", 26, 256, c => PaintKerb(c, vertical: true));
-        book.Add("wall_h", 256, 26, c => PaintKerb(c, vertical: false));
-        book.Add("car_body", 150, 210, PaintCar);
-        book.Add("driver_front", 84, 84, c => PaintDriver(c, face: true));
-        book.Add("driver_back", 84, 84, c => PaintDriver(c, face: false));
-        book.Add("rock", 160, 120, PaintRock);
-        book.Add("btn_right", 240, 240, c => PaintTurnButton(c, right: true));
-        book.Add("btn_left", 240, 240, c => PaintTurnButton(c, right: false));
-        book.Add("btn_start_a", 400, 150, c => PaintPill(c, Color.FromBytes(76, 196, 96), Color.FromBytes(46, 150, 70)));
-        book.Add("btn_start_b", 260, 260, PaintRoundStart);
-        book.Add("btn_start_c", 400, 150, c => PaintPill(c, Color.FromBytes(74, 132, 236), Color.FromBytes(44, 92, 190)));
-        book.Add("btn_wide", 420, 130, c => PaintPill(c, Color.FromBytes(150, 96, 220), Color.FromBytes(110, 64, 180)));
-        book.Add("indicator", 120, 140, PaintIndicator);
-        book.Add("caption", 640, 150, c => c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 8, 36, Color.FromBytes(255, 252, 240)));
+        book.Add(GameScene.RoadSprite, c => PaintAsphalt(c, 11));
+        book.Add(GameScene.CornerSprite, PaintCorner);
+        book.Add(GameScene.WallVertical, c => PaintKerb(c, vertical: true));
+        book.Add(GameScene.WallHorizontal, c => PaintKerb(c, vertical: false));
+        book.Add(GameScene.CarBody, PaintCar);
+        book.Add(GameScene.DriverFront, c => PaintDriver(c, face: true));
+        book.Add(GameScene.DriverBack, c => PaintDriver(c, face: false));
+        book.Add(GameScene.Rock, PaintRock);
+        book.Add(GameScene.BtnRight, c => PaintTurnButton(c, right: true));
+        book.Add(GameScene.BtnLeft, c => PaintTurnButton(c, right: false));
+        book.Add(GameScene.BtnStart[0], c => PaintPill(c, Color.FromBytes(76, 196, 96), Color.FromBytes(46, 150, 70)));
+        book.Add(GameScene.BtnStart[1], PaintRoundStart);
+        book.Add(GameScene.BtnStart[2], c => PaintPill(c, Color.FromBytes(74, 132, 236), Color.FromBytes(44, 92, 190)));
+        book.Add(GameScene.BtnWide, c => PaintPill(c, Color.FromBytes(150, 96, 220), Color.FromBytes(110, 64, 180)));
+        book.Add(GameScene.Indicator, PaintIndicator);
+        book.Add(GameScene.Caption, c => c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 8, 36, Color.FromBytes(255, 252, 240)));
     }
 
     /// <summary>Asphalt with a fixed speckle, so every tile looks alike and seams do not show.</summary>

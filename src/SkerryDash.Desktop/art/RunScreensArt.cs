@@ -23,24 +23,22 @@ internal static class RunScreensArt
 
     public static void Register(ArtBook book)
     {
-        Add(book, RunScreens.BtnPause, c => { Round(c, Navy, 0.85f); PauseBars(c); });
-        Add(book, RunScreens.Card, c => Card(c, Teal));
-        Add(book, RunScreens.ResultCard, c => Card(c, Orange));
-        Add(book, RunScreens.BtnPlay, c => { Round(c, Green); PlayTriangle(c, c.Width / 2f + c.Width * 0.04f, c.Height / 2f - 3, c.Width * 0.22f); });
-        Add(book, RunScreens.BtnRestartRound, c => { Round(c, Orange); RestartArrow(c, c.Width / 2f, c.Height / 2f - 3, c.Width * 0.24f); });
-        Add(book, RunScreens.SoundOn, c => { Round(c, Blue); Speaker(c, true); });
-        Add(book, RunScreens.SoundOff, c => { Round(c, Grey); Speaker(c, false); });
-        Add(book, RunScreens.MusicOn, c => { Round(c, Purple); Note(c, false); });
-        Add(book, RunScreens.MusicOff, c => { Round(c, Grey); Note(c, true); });
-        Add(book, RunScreens.BtnContinue, c => { Wide(c, Green); VideoIcon(c, 62, c.Height / 2f - 3); });
-        Add(book, RunScreens.BtnRestartWide, c => { Wide(c, Orange); RestartArrow(c, 56, c.Height / 2f - 3, 24); });
-        Add(book, RunScreens.BtnShare, c => { Round(c, Teal); ShareGlyph(c); });
-        Add(book, RunScreens.BadgeBest, Badge);
-        Add(book, RunScreens.BtnSpeed, c => { Round(c, Navy, 0.8f); Chevrons(c); });
-        Add(book, RunScreens.BtnLog, c => { Round(c, Navy, 0.8f); LogLines(c); });
+        book.Add(RunScreens.BtnPause, c => { Round(c, Navy, 0.85f); PauseBars(c); });
+        book.Add(RunScreens.Card, c => Card(c, Teal));
+        book.Add(RunScreens.ResultCard, c => Card(c, Orange));
+        book.Add(RunScreens.BtnPlay, c => { Round(c, Green); PlayTriangle(c, c.Width / 2f + c.Width * 0.04f, c.Height / 2f - 3, c.Width * 0.22f); });
+        book.Add(RunScreens.BtnRestartRound, c => { Round(c, Orange); RestartArrow(c, c.Width / 2f, c.Height / 2f - 3, c.Width * 0.24f); });
+        book.Add(RunScreens.SoundOn, c => { Round(c, Blue); Speaker(c, true); });
+        book.Add(RunScreens.SoundOff, c => { Round(c, Grey); Speaker(c, false); });
+        book.Add(RunScreens.MusicOn, c => { Round(c, Purple); Note(c, false); });
+        book.Add(RunScreens.MusicOff, c => { Round(c, Grey); Note(c, true); });
+        book.Add(RunScreens.BtnContinue, c => { Wide(c, Green); VideoIcon(c, 62, c.Height / 2f - 3); });
+        book.Add(RunScreens.BtnRestartWide, c => { Wide(c, Orange); RestartArrow(c, 56, c.Height / 2f - 3, 24); });
+        book.Add(RunScreens.BtnShare, c => { Round(c, Teal); ShareGlyph(c); });
+        book.Add(RunScreens.BadgeBest, Badge);
+        book.Add(RunScreens.BtnSpeed, c => { Round(c, Navy, 0.8f); Chevrons(c); });
+        book.Add(RunScreens.BtnLog, c => { Round(c, Navy, 0.8f); LogLines(c); });
     }
-
-    static void Add(ArtBook book, Sprite s, Painter p) => book.Add(s.name, s.width, s.height, p);
 
     static Color Darker(Color c, float k = 0.72f) => new(c.r * k, c.g * k, c.b * k, c.a);
     static Color Lighter(Color c, float k = 0.25f) => new(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);

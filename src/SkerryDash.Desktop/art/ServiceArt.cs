@@ -1,4 +1,5 @@
 using SkerryDash.Platform;
+using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop.Art;
 
@@ -19,24 +20,24 @@ internal static class ServiceArt
 
     public static void Register(ArtBook book)
     {
-        book.Add("sdk_card", 200, 200, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 28, Color.white));
-        book.Add("sdk_button", 300, 110, c => Pill(c, Green, GreenDark));
-        book.Add("sdk_close", 96, 96, PaintClose);
-        book.Add("sdk_banner", 640, 100, PaintBanner);
-        book.Add("svc_mini_card", 560, 380, c =>
+        book.Add(StandInUI.Card, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 28, Color.white));
+        book.Add(StandInUI.ButtonSprite, c => Pill(c, Green, GreenDark));
+        book.Add(StandInUI.CloseSprite, PaintClose);
+        book.Add(BannerView.BannerSprite, PaintBanner);
+        book.Add(ServiceObjects.MiniCard, c =>
         {
             c.FillRoundedRect(6, 10, c.Width - 12, c.Height - 14, 40, Ink.WithAlpha(0.25f));
             c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 14, 40, Paper);
         });
-        book.Add("svc_mini_ok", 220, 100, c => Pill(c, Green, GreenDark));
-        book.Add("svc_mini_no", 220, 100, c => Pill(c, Grey, GreyDark));
-        book.Add("svc_logo", 520, 150, PaintLogo);
-        book.Add("svc_leaderboard", 100, 100, PaintLeaderboard);
-        book.Add("svc_achievements", 100, 100, PaintTrophy);
-        book.Add("svc_review", 100, 100, PaintReview);
-        book.Add("svc_facebook", 100, 100, PaintFacebook);
-        book.Add("svc_twitter", 100, 100, PaintTwitter);
-        book.Add("svc_instagram", 100, 100, PaintInstagram);
+        book.Add(ServiceObjects.MiniOk, c => Pill(c, Green, GreenDark));
+        book.Add(ServiceObjects.MiniNo, c => Pill(c, Grey, GreyDark));
+        book.Add(ServiceObjects.Logo, PaintLogo);
+        book.Add(ServiceObjects.ServiceButtonSprites[0], PaintLeaderboard);
+        book.Add(ServiceObjects.ServiceButtonSprites[1], PaintTrophy);
+        book.Add(ServiceObjects.ServiceButtonSprites[2], PaintReview);
+        book.Add(ServiceObjects.ServiceButtonSprites[3], PaintFacebook);
+        book.Add(ServiceObjects.ServiceButtonSprites[4], PaintTwitter);
+        book.Add(ServiceObjects.ServiceButtonSprites[5], PaintInstagram);
     }
 
     static void Pill(Canvas c, Color top, Color bottom)

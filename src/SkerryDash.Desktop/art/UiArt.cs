@@ -1,4 +1,5 @@
 using SkerryDash.Platform;
+using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop.Art;
 
@@ -22,43 +23,43 @@ internal static class UiArt
 
     public static void Register(ArtBook book)
     {
-        book.Add("ui_panel_card", 560, 860, Card);
-        book.Add("ui_popup_card", 560, 520, Card);
-        book.Add("ui_small_card", 440, 360, Card);
-        book.Add("ui_btn_yes", 230, 96, c => Pill(c, Green, GreenDark));
-        book.Add("ui_btn_no", 230, 96, c => Pill(c, Grey, GreyDark));
-        book.Add("ui_btn_ok", 300, 96, c => Pill(c, Blue, BlueDark));
-        book.Add("ui_btn_plain", 260, 80, c => Pill(c, Paper, Grey));
-        book.Add("ui_lang", 240, 80, c => Pill(c, Color.FromBytes(236, 238, 242), Grey));
-        book.Add("ui_lang_on", 240, 80, c => Pill(c, Color.FromBytes(255, 226, 140), GoldDark));
-        book.Add("ui_btn_close", 84, 84, PaintClose);
-        book.Add("ui_btn_shop", 84, 84, PaintShop);
-        book.Add("ui_toast", 540, 84, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 38, Ink.WithAlpha(0.86f)));
-        book.Add("ui_spinner", 140, 140, PaintSpinner);
-        book.Add("ui_cur_gold", 56, 56, c => Coin(c, Gold, GoldDark));
-        book.Add("ui_cur_herosoul", 56, 56, PaintSoul);
-        book.Add("ui_cur_fairystone", 56, 56, PaintGem);
-        book.Add("ui_cur_expmarble", 56, 56, c => { Coin(c, Color.FromBytes(120, 200, 255), BlueDark); c.FillCircle(22, 20, 7, Color.white.WithAlpha(0.7f)); });
-        book.Add("ui_gear", 96, 96, PaintGear);
-        book.Add("ui_arrow", 96, 96, PaintArrow);
-        book.Add("ui_world_box", 200, 200, c =>
+        book.Add(UiFramework.PanelCard, Card);
+        book.Add(UiFramework.PopUpCard, Card);
+        book.Add(PanelsPage.SmallCard, Card);
+        book.Add(UiFramework.BtnYes, c => Pill(c, Green, GreenDark));
+        book.Add(UiFramework.BtnNo, c => Pill(c, Grey, GreyDark));
+        book.Add(UiFramework.BtnOk, c => Pill(c, Blue, BlueDark));
+        book.Add(GalleryPage.ButtonSprite, c => Pill(c, Paper, Grey));
+        book.Add(FrameworkObjects.LangPlate, c => Pill(c, Color.FromBytes(236, 238, 242), Grey));
+        book.Add(FrameworkObjects.LangPlateChosen, c => Pill(c, Color.FromBytes(255, 226, 140), GoldDark));
+        book.Add(UiFramework.BtnClose, PaintClose);
+        book.Add(UiFramework.BtnShop, PaintShop);
+        book.Add(UiFramework.Toast, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 38, Ink.WithAlpha(0.86f)));
+        book.Add(UiFramework.Spinner, PaintSpinner);
+        book.Add(UiFramework.CurrencyIcons[0], c => Coin(c, Gold, GoldDark));
+        book.Add(UiFramework.CurrencyIcons[1], PaintSoul);
+        book.Add(UiFramework.CurrencyIcons[2], PaintGem);
+        book.Add(UiFramework.CurrencyIcons[3], c => { Coin(c, Color.FromBytes(120, 200, 255), BlueDark); c.FillCircle(22, 20, 7, Color.white.WithAlpha(0.7f)); });
+        book.Add(FrameworkObjects.Gear, PaintGear);
+        book.Add(GalleryScene.Arrow, PaintArrow);
+        book.Add(TouchPage.WorldBox, c =>
         {
             c.FillRoundedRect(6, 6, c.Width - 12, c.Height - 12, 30, Sea);
             c.FillRoundedRect(20, 20, c.Width - 40, c.Height - 40, 22, Color.FromBytes(90, 200, 214));
             c.StrokeCircle(100, 100, 40, 8, Paper);
         });
-        book.Add("ui_press_pad", 240, 160, c =>
+        book.Add(TouchPage.PressPad, c =>
         {
             c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, 30, GreyDark);
             c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, 30, Color.FromBytes(236, 238, 242));
             c.FillCircle(120, 74, 30, Blue.WithAlpha(0.8f));
         });
-        book.Add("ui_demo_icon", 128, 128, c => { Coin(c, Color.FromBytes(240, 110, 90), Color.FromBytes(170, 60, 50)); c.FillPolygon(Color.white, 52, 38, 52, 90, 92, 64); });
-        book.Add("ui_demo_plate", 160, 50, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 18, Ink.WithAlpha(0.85f)));
-        book.Add("ui_demo_badge", 40, 40, c => { c.FillCircle(20, 20, 18, Color.FromBytes(230, 50, 50)); c.FillCircle(20, 20, 7, Color.white); });
-        book.Add("ui_gauge_back", 400, 44, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 21, Ink.WithAlpha(0.7f)));
-        book.Add("ui_gauge_fill", 392, 36, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 17, Color.white));
-        book.Add("ui_demo_picture", 100, 50, c =>
+        book.Add(WidgetsPage.Icon, c => { Coin(c, Color.FromBytes(240, 110, 90), Color.FromBytes(170, 60, 50)); c.FillPolygon(Color.white, 52, 38, 52, 90, 92, 64); });
+        book.Add(WidgetsPage.Plate, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 18, Ink.WithAlpha(0.85f)));
+        book.Add(WidgetsPage.Badge, c => { c.FillCircle(20, 20, 18, Color.FromBytes(230, 50, 50)); c.FillCircle(20, 20, 7, Color.white); });
+        book.Add(WidgetsPage.GaugeBack, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 21, Ink.WithAlpha(0.7f)));
+        book.Add(WidgetsPage.GaugeFill, c => c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, 17, Color.white));
+        book.Add(WidgetsPage.Picture, c =>
         {
             c.VerticalGradient(Color.FromBytes(120, 190, 250), Color.FromBytes(240, 250, 255));
             c.FillPolygon(Color.FromBytes(60, 140, 90), 0, 50, 35, 18, 60, 40, 75, 28, 100, 50);

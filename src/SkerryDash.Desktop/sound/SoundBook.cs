@@ -20,6 +20,8 @@ public sealed class SoundBook
 
     public IEnumerable<string> Names => _entries.Keys;
     public bool Has(string name) => _entries.ContainsKey(name);
+    /// <summary>The registered length of a clip, or null when nothing synthesizes it.</summary>
+    public float? SecondsOf(string name) => _entries.TryGetValue(name, out var e) ? e.Seconds : null;
 
     public void Add(string name, float seconds, Synthesizer synth)
     {

@@ -103,9 +103,9 @@ public static class PlayData
         if (!_checkRead)
         {
             _checkRead = true;
-            if (Settings.Find("cipher.checkValue") == null) Debug.LogError("cipher.checkValue settings are missing");
-            _checkScale = Settings.GetFloat("cipher.checkValue.scale");
-            _checkOffset = Settings.GetFloat("cipher.checkValue.offset");
+            if (Settings.Find(SettingKeys.CipherCheckValue) == null) Debug.LogError("cipher.checkValue settings are missing");
+            _checkScale = Settings.GetFloat(SettingKeys.CipherCheckValueScale);
+            _checkOffset = Settings.GetFloat(SettingKeys.CipherCheckValueOffset);
         }
         float v = value * _checkScale;
         return v + _checkOffset;

@@ -40,7 +40,7 @@ public sealed class ADControl : Behaviour
 
     public override void Start()
     {
-        VireoAds.Initialize(Settings.GetString("ads.vireo.gameId"));
+        VireoAds.Initialize(Settings.GetString(SettingKeys.AdsVireoGameId));
         rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
         rewardBasedVideo.OnAdOpening += HandleRewardBasedVideoOpened;

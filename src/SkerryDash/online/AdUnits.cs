@@ -12,5 +12,5 @@ public static class AdUnits
     public static string Interstitial => Unit("interstitial");
     public static string Rewarded => Unit("rewarded");
 
-    static string Unit(string kind) => Settings.GetString((DevMode ? "ads.google.testUnits." : "ads.google.units.") + kind);
+    static string Unit(string kind) => Settings.GetString((DevMode ? SettingKeys.AdsGoogleTestUnits : SettingKeys.AdsGoogleUnits) + "." + kind);
 }

@@ -12,7 +12,7 @@ public sealed class OrbGPGSControl : Behaviour
     // Completion callbacks, made once and reused.
     Action<bool>? _signInCallback, _achievementCallback, _achievementUICallback, _progressCallback, _scoreCallback;
 
-    static string LeaderboardId => Settings.GetString("gameService.android.leaderboard");
+    static string LeaderboardId => Settings.GetString(SettingKeys.GameServiceAndroidLeaderboard);
 
     public void Configurate()
     {

@@ -37,7 +37,7 @@ public sealed class ShareControl : Behaviour
 
     /// <summary>The store page on the web for the platform (empty elsewhere).</summary>
     public static string WebStorePage =>
-        Android ? Settings.GetString("store.android.web") : IPhone ? Settings.GetString("store.ios.web") : "";
+        Android ? Settings.GetString(SettingKeys.StoreAndroidWeb) : IPhone ? Settings.GetString(SettingKeys.StoreIosWeb) : "";
 
     public void Share()
     {
@@ -115,9 +115,9 @@ public sealed class ShareControl : Behaviour
     public void TwitterBtnClicked() => StartCoroutine(openTwitter());
     public void InstagramBtnClicked() => StartCoroutine(openInsta());
 
-    IEnumerator openFacebook() => OpenPage("social.facebook");
-    IEnumerator openTwitter() => OpenPage("social.twitter");
-    IEnumerator openInsta() => OpenPage("social.instagram");
+    IEnumerator openFacebook() => OpenPage(SettingKeys.SocialFacebook);
+    IEnumerator openTwitter() => OpenPage(SettingKeys.SocialTwitter);
+    IEnumerator openInsta() => OpenPage(SettingKeys.SocialInstagram);
 
     IEnumerator OpenPage(string network)
     {
@@ -138,8 +138,8 @@ public sealed class ShareControl : Behaviour
     /// <summary>The app's own page in the store app.</summary>
     public void ReviewBtnClicked()
     {
-        if (Android) UrlOpener.Open(Settings.GetString("store.android.app"));
-        else if (IPhone) UrlOpener.Open(Settings.GetString("store.ios.app"));
+        if (Android) UrlOpener.Open(Settings.GetString(SettingKeys.StoreAndroidApp));
+        else if (IPhone) UrlOpener.Open(Settings.GetString(SettingKeys.StoreIosApp));
     }
 
     public void ShowLeaderBoard() => SocialController.current?.ShowLeaderBoardUI(RankDuration.allTime);

@@ -64,7 +64,7 @@ public sealed class SocialController : Behaviour
 
     /// <summary>The Android identifier of an achievement (setting "gameService.android.achievements.&lt;name&gt;"; none defined: "").</summary>
     string convertAchievementIdAndroid(Achievementkey _achivementKey) =>
-        Settings.GetString("gameService.android.achievements." + _achivementKey);
+        Settings.GetString(SettingKeys.GameServiceAndroidAchievements + "." + _achivementKey);
 
     public void ShowAchievementUI()
     {

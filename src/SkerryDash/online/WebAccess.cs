@@ -33,9 +33,9 @@ public sealed class WebAccess : Behaviour
     public override void Awake()
     {
         current = this;
-        if (Adress.Length == 0) Adress = Settings.GetString("web.address");
-        if (Adress_test.Length == 0) Adress_test = Settings.GetString("web.testAddress", Adress);
-        if (TimeOut <= 0) TimeOut = Settings.GetFloat("web.timeOut", 10);
+        if (Adress.Length == 0) Adress = Settings.GetString(SettingKeys.WebAddress);
+        if (Adress_test.Length == 0) Adress_test = Settings.GetString(SettingKeys.WebTestAddress, Adress);
+        if (TimeOut <= 0) TimeOut = Settings.GetFloat(SettingKeys.WebTimeOut, 10);
     }
 
     /// <summary>The base address: the test server's in developer mode with the test-server switch on.</summary>
@@ -104,7 +104,7 @@ public sealed class WebAccess : Behaviour
     {
         WebCallback = callback;
         response = request;
-        request.maxAnswerBytes = Settings.GetInt("web.maxAnswerBytes", (int)WebRequest.DefaultMaxAnswerBytes);
+        request.maxAnswerBytes = Settings.GetInt(SettingKeys.WebMaxAnswerBytes, (int)WebRequest.DefaultMaxAnswerBytes);
         request.SendWebRequest();
         StartIndicator();
         _waitForRequest = StartCoroutine(WaitForRequest(request));

@@ -6,7 +6,7 @@ namespace SkerryDash.Online;
 /// <summary>Game Center through the engine's social interface (iOS).</summary>
 public sealed class iOSGameCenterControl : Behaviour
 {
-    public readonly string __leaderboard = Settings.GetString("gameService.ios.leaderboard");
+    public readonly string __leaderboard = Settings.GetString(SettingKeys.GameServiceIosLeaderboard);
     public bool timeoutCheck;
 
     Action<bool>? _achievementUICallback, _progressCallback, _scoreCallback;

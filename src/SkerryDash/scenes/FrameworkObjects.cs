@@ -1,4 +1,3 @@
-using SkerryDash.Drive;
 using SkerryDash.Platform;
 using SkerryDash.Text;
 using SkerryDash.UI;
@@ -17,10 +16,10 @@ public static class FrameworkObjects
     public static readonly Sprite Gear = new("ui_gear", 96, 96);
     public static readonly Sprite LangPlate = new("ui_lang", 240, 80);
     public static readonly Sprite LangPlateChosen = new("ui_lang_on", 240, 80);
-    public static readonly Sprite MusicOn = new("btn_music_on", 130, 130);
-    public static readonly Sprite MusicOff = new("btn_music_off", 130, 130);
-    public static readonly Sprite SoundOn = new("btn_sound_on", 130, 130);
-    public static readonly Sprite SoundOff = new("btn_sound_off", 130, 130);
+    public static readonly Sprite MusicOn = RunScreens.MusicOn;
+    public static readonly Sprite MusicOff = RunScreens.MusicOff;
+    public static readonly Sprite SoundOn = RunScreens.SoundOn;
+    public static readonly Sprite SoundOff = RunScreens.SoundOff;
 
     /// <summary>The five languages' own names, in the order of the language commands.</summary>
     public static readonly (string name, string culture)[] Languages =

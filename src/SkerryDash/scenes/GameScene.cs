@@ -65,12 +65,12 @@ public static class GameScene
     public static readonly Sprite DriverFront = new("driver_front", 84, 84, 200);
     public static readonly Sprite DriverBack = new("driver_back", 84, 84, 200);
     public static readonly Sprite Rock = new("rock", 160, 120, 100);
-    static readonly Sprite BtnRight = new("btn_right", 240, 240);
-    static readonly Sprite BtnLeft = new("btn_left", 240, 240);
-    static readonly Sprite[] BtnStart = { new("btn_start_a", 400, 150), new("btn_start_b", 260, 260), new("btn_start_c", 400, 150) };
-    static readonly Sprite Indicator = new("indicator", 120, 140);
-    static readonly Sprite BtnWide = new("btn_wide", 420, 130);
-    static readonly Sprite Caption = new("caption", 640, 150);
+    public static readonly Sprite BtnRight = new("btn_right", 240, 240);
+    public static readonly Sprite BtnLeft = new("btn_left", 240, 240);
+    public static readonly Sprite[] BtnStart = { new("btn_start_a", 400, 150), new("btn_start_b", 260, 260), new("btn_start_c", 400, 150) };
+    public static readonly Sprite Indicator = new("indicator", 120, 140);
+    public static readonly Sprite BtnWide = new("btn_wide", 420, 130);
+    public static readonly Sprite Caption = new("caption", 640, 150);
 
     static GameSceneRefs? _last;
     public static void ResetStatics() => _last = null;

@@ -50,7 +50,7 @@ public static class RunScreens
     static readonly Color Dim = new(0.05f, 0.07f, 0.1f, 0.62f);
     static readonly Color LogBack = new(0, 0, 0, 0.6f);
 
-    public static readonly Sprite White = new("white", 8, 8);
+    public static readonly Sprite White = Platform.Sprite.White;
     public static readonly Sprite BtnPause = new("btn_pause", 96, 96);
     public static readonly Sprite Card = new("popup_card", 560, 620);
     public static readonly Sprite ResultCard = new("result_card", 600, 760);

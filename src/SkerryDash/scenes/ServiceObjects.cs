@@ -18,7 +18,7 @@ public static class ServiceObjects
 {
     static readonly Color Ink = Color.FromBytes(33, 37, 48);
     static readonly Color Dim = new(0.05f, 0.07f, 0.1f, 0.62f);
-    public static readonly Sprite White = new("white", 8, 8);
+    public static readonly Sprite White = Platform.Sprite.White;
     public static readonly Sprite MiniCard = new("svc_mini_card", 560, 380);
     public static readonly Sprite MiniOk = new("svc_mini_ok", 220, 100);
     public static readonly Sprite MiniNo = new("svc_mini_no", 220, 100);
@@ -83,9 +83,9 @@ public static class ServiceObjects
         var obj = new GameObject("WebAccess");
         var web = obj.AddComponent<WebAccess>();
         var statics = obj.AddComponent<WebAccessStatics>();
-        statics.Adress = Settings.GetString("web.address");
-        statics.Adress_test = Settings.GetString("web.testAddress", statics.Adress);
-        statics.TimeOut = Settings.GetFloat("web.timeOut", 10);
+        statics.Adress = Settings.GetString(SettingKeys.WebAddress);
+        statics.Adress_test = Settings.GetString(SettingKeys.WebTestAddress, statics.Adress);
+        statics.TimeOut = Settings.GetFloat(SettingKeys.WebTimeOut, 10);
         obj.AddComponent<BackupRestoreControl>();
         return web;
     }

@@ -19,7 +19,7 @@ public static class UiFramework
     public static readonly Color InkSoft = Color.FromBytes(90, 96, 110);
     public static readonly Color Dim = new(0.05f, 0.07f, 0.1f, 0.62f);
 
-    public static readonly Sprite White = new("white", 8, 8);
+    public static readonly Sprite White = Platform.Sprite.White;
     public static readonly Sprite PanelCard = new("ui_panel_card", 560, 860);
     public static readonly Sprite PopUpCard = new("ui_popup_card", 560, 520);
     public static readonly Sprite BtnYes = new("ui_btn_yes", 230, 96);

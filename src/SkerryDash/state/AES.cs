@@ -26,8 +26,8 @@ public static class AES
     {
         get
         {
-            var fragments = Settings.GetStrings("cipher.aes.fragments");
-            var indexes = Settings.Find("cipher.aes.keyIndexes") as JsonArray;
+            var fragments = Settings.GetStrings(SettingKeys.CipherAesFragments);
+            var indexes = Settings.Find(SettingKeys.CipherAesKeyIndexes) as JsonArray;
             if (fragments.Length == 0 || indexes == null || indexes.Count != 5)
             {
                 Debug.LogError("cipher.aes settings are missing: the application key cannot be built");

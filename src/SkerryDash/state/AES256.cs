@@ -11,7 +11,7 @@ namespace SkerryDash.State;
 /// </summary>
 public static class AES256
 {
-    const string Root = "cipher.aes256.";
+    const string Root = SettingKeys.CipherAes256 + ".";
 
     static string Build(string picks)
     {

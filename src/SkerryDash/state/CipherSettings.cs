@@ -16,15 +16,15 @@ public static class CipherSettings
     public static string? Check()
     {
         if (Settings.LoadProblems.Count > 0) return Settings.LoadProblems[0];
-        return CheckAes() ?? CheckAes256() ?? CheckNumber("cipher.shadowMask", integer: true)
-            ?? CheckNumber("cipher.checkValue.scale", integer: false) ?? CheckNumber("cipher.checkValue.offset", integer: false);
+        return CheckAes() ?? CheckAes256() ?? CheckNumber(SettingKeys.CipherShadowMask, integer: true)
+            ?? CheckNumber(SettingKeys.CipherCheckValueScale, integer: false) ?? CheckNumber(SettingKeys.CipherCheckValueOffset, integer: false);
     }
 
     static string? CheckAes()
     {
-        if (Strings(Settings.Find("cipher.aes.fragments")) is not { Length: > 0 } fragments)
+        if (Strings(Settings.Find(SettingKeys.CipherAesFragments)) is not { Length: > 0 } fragments)
             return "cipher.aes.fragments must be a list of texts";
-        if (Settings.Find("cipher.aes.keyIndexes") is not JsonArray indexes || indexes.Count != 5)
+        if (Settings.Find(SettingKeys.CipherAesKeyIndexes) is not JsonArray indexes || indexes.Count != 5)
             return "cipher.aes.keyIndexes must be a list of five numbers";
         var key = new StringBuilder();
         foreach (var n in indexes)
@@ -39,11 +39,11 @@ public static class CipherSettings
 
     static string? CheckAes256()
     {
-        if (Settings.Find("cipher.aes256.holders") is not JsonArray holders || holders.Any(h => Strings(h) == null))
+        if (Settings.Find(SettingKeys.CipherAes256Holders) is not JsonArray holders || holders.Any(h => Strings(h) == null))
             return "cipher.aes256.holders must be a list of lists of texts";
         foreach (var (name, bytes) in new[] { ("key", 32), ("iv", 16), ("codeKey", 32), ("codeIv", 16) })
         {
-            if (Settings.Find("cipher.aes256." + name) is not JsonArray picks)
+            if (Settings.Find(SettingKeys.CipherAes256 + "." + name) is not JsonArray picks)
                 return $"cipher.aes256.{name} must be a list of [holder, index] pairs";
             var text = new StringBuilder();
             foreach (var p in picks)

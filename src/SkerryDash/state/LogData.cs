@@ -117,10 +117,10 @@ public sealed class LogData : Behaviour
         if (!_checkRead)
         {
             _checkRead = true;
-            if (Settings.Find("cipher.auditCheck") == null) Debug.LogError("cipher.auditCheck settings are missing");
-            _checkScale = Settings.GetFloat("cipher.auditCheck.scale");
-            _checkOffset = Settings.GetFloat("cipher.auditCheck.offset");
-            _checkFactor = Settings.GetFloat("cipher.auditCheck.factor");
+            if (Settings.Find(SettingKeys.CipherAuditCheck) == null) Debug.LogError("cipher.auditCheck settings are missing");
+            _checkScale = Settings.GetFloat(SettingKeys.CipherAuditCheckScale);
+            _checkOffset = Settings.GetFloat(SettingKeys.CipherAuditCheckOffset);
+            _checkFactor = Settings.GetFloat(SettingKeys.CipherAuditCheckFactor);
         }
         float v = value;
         v *= _checkScale;

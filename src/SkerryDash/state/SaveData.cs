@@ -103,8 +103,8 @@ public sealed partial class SaveData : Behaviour
             if (!_shadowMaskRead)
             {
                 _shadowMaskRead = true;
-                if (Settings.Find("cipher.shadowMask") == null) Debug.LogError("cipher.shadowMask setting is missing");
-                _shadowMask = Settings.GetInt("cipher.shadowMask");
+                if (Settings.Find(SettingKeys.CipherShadowMask) == null) Debug.LogError("cipher.shadowMask setting is missing");
+                _shadowMask = Settings.GetInt(SettingKeys.CipherShadowMask);
             }
             return _shadowMask;
         }

@@ -64,7 +64,7 @@ public class StaticStateTests
         Assert.Empty(next.OpenedUrls);
         Assert.Equal(720, Screen.width);
         Assert.False(PlayerPrefs.HasKey("k"));
-        Assert.Equal(0, Settings.GetInt("zzTest.n"));
+        Assert.Null(Settings.Find("zzTest.n"));
         Assert.Empty(next.ConsoleLines);
         Assert.Null(Camera.main);
         Assert.False(next.QuitRequested);

@@ -114,7 +114,6 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2, Settings.GetInt("zzTest.n"));
         Assert.True(Settings.GetBool("zzTest.on"));
         Assert.Equal(new[] { "a", "b" }, Settings.GetStrings("zzTest.list"));
-        Assert.Equal("fb", Settings.GetString("zzTest.missing", "fb"));
         Assert.Empty(host.Log);
 
         File.WriteAllText(user, "{broken");

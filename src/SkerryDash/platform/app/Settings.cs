@@ -17,8 +17,9 @@ public static class Settings
     public static string? UserFile { get; set; }
 
     static readonly List<string> _problems = new();
+    static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    public static void ResetStatics() { _root = null; UserFile = null; _problems.Clear(); }
+    public static void ResetStatics() { _root = null; UserFile = null; _problems.Clear(); lock (_warned) _warned.Clear(); }
 
     /// <summary>What was wrong with the settings files when they were read (each file is then left out).</summary>
     public static IReadOnlyList<string> LoadProblems
@@ -107,30 +108,54 @@ public static class Settings
     public static string GetString(string key, string fallback = "")
     {
         var n = Find(key);
-        return n is JsonValue v ? v.ToString() : fallback;
+        return n is JsonValue v ? v.ToString() : Fallback(key, n, "a value", fallback);
     }
 
     public static float GetFloat(string key, float fallback = 0)
     {
         var n = Find(key);
-        return n is JsonValue v && float.TryParse(v.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : fallback;
+        return n is JsonValue v && float.TryParse(v.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f
+            : Fallback(key, n, "a number", fallback);
     }
 
     public static int GetInt(string key, int fallback = 0)
     {
         var n = Find(key);
-        return n is JsonValue v && int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
+        return n is JsonValue v && int.TryParse(v.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i
+            : Fallback(key, n, "a whole number", fallback);
     }
 
     public static bool GetBool(string key, bool fallback = false)
     {
         var n = Find(key);
-        return n is JsonValue v && bool.TryParse(v.ToString(), out var b) ? b : fallback;
+        return n is JsonValue v && bool.TryParse(v.ToString(), out var b) ? b : Fallback(key, n, "true or false", fallback);
     }
 
     public static string[] GetStrings(string key)
     {
-        if (Find(key) is not JsonArray a) return Array.Empty<string>();
+        var n = Find(key);
+        if (n is not JsonArray a) return Fallback(key, n, "a list", Array.Empty<string>());
         return a.Select(x => x?.ToString() ?? "").ToArray();
     }
+
+    // A key that is missing or of the wrong kind is a fault of the settings: said once a key, then the
+    // caller's default is used.
+    static T Fallback<T>(string key, JsonNode? found, string wanted, T fallback)
+    {
+        bool first;
+        lock (_warned) first = _warned.Add(key);
+        if (first)
+            Debug.LogWarning(found == null
+                ? $"settings: no value for \"{key}\"; using {Shown(fallback)}"
+                : $"settings: \"{key}\" is not {wanted}; using {Shown(fallback)}");
+        return fallback;
+    }
+
+    static string Shown<T>(T value) => value switch
+    {
+        string s => "\"" + s + "\"",
+        string[] a => a.Length == 0 ? "none" : string.Join(", ", a),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "nothing",
+    };
 }

@@ -16,4 +16,7 @@ public sealed class Sprite
     /// <summary>Host-side handle (a texture), set by the host when it first draws the sprite.</summary>
     public object? hostData;
     public override string ToString() => name;
+
+    /// <summary>The plain white square every host provides (tinted for backs, dims and bars).</summary>
+    public static readonly Sprite White = new("white", 8, 8);
 }

@@ -7,7 +7,7 @@ namespace SkerryDash.Platform;
 /// </summary>
 public sealed class BannerView
 {
-    static readonly Sprite BannerSprite = new("sdk_banner", 640, 100);
+    public static readonly Sprite BannerSprite = new("sdk_banner", 640, 100);
     readonly AdPosition? _position;
     readonly int _x, _y;
     bool _loading, _hidden, _destroyed;
@@ -72,7 +72,7 @@ public sealed class BannerView
         {
             _loading = false;
             if (_destroyed) return;
-            if (Settings.GetBool("ads.google.bannerFill", true))
+            if (Settings.GetBool(SettingKeys.AdsGoogleBannerFill, true))
             {
                 isLoaded = true;
                 Refresh();

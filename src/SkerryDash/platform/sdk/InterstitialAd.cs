@@ -26,7 +26,7 @@ public sealed class InterstitialAd
         {
             _loading = false;
             if (_destroyed) return;
-            if (Settings.GetBool("ads.google.interstitialFill", true))
+            if (Settings.GetBool(SettingKeys.AdsGoogleInterstitialFill, true))
             {
                 _loaded = true;
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);

@@ -53,8 +53,8 @@ public static class LocalGameService
         _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
 
-    public static string UserName => Settings.GetString("gameService.userName", "Local Player");
-    public static string UserId => Settings.GetString("gameService.userId", "local-0001");
+    public static string UserName => Settings.GetString(SettingKeys.GameServiceUserName, "Local Player");
+    public static string UserId => Settings.GetString(SettingKeys.GameServiceUserId, "local-0001");
     static string StorePath => Path.Combine(Application.persistentDataPath, FileName);
 
     // ---- sign-in ----
@@ -64,9 +64,9 @@ public static class LocalGameService
         AuthenticateCount++;
         if (signedIn) { SdkRunner.After(0, () => callback(true)); return; }
         _pending.Add(callback);
-        var answer = Settings.GetString("gameService.signIn", "success");
+        var answer = Settings.GetString(SettingKeys.GameServiceSignIn, "success");
         if (answer == "none") return; // held until a test answers
-        SdkRunner.After(Math.Max(0, Settings.GetFloat("gameService.answerSeconds", 0.5f)), () => Answer(answer == "success"));
+        SdkRunner.After(Math.Max(0, Settings.GetFloat(SettingKeys.GameServiceAnswerSeconds, 0.5f)), () => Answer(answer == "success"));
     }
 
     /// <summary>Answers every sign-in that waits (a late answer when it comes after the caller gave up).</summary>
@@ -116,7 +116,7 @@ public static class LocalGameService
         return o;
     }
 
-    static string Board(string id) => id.Length > 0 ? id : Settings.GetString("gameService.defaultLeaderboard", "leaderboard");
+    static string Board(string id) => id.Length > 0 ? id : Settings.GetString(SettingKeys.GameServiceDefaultLeaderboard, "leaderboard");
 
     public static void ReportScore(string board, long score, Action<bool>? callback)
     {
@@ -219,7 +219,7 @@ public static class LocalGameService
     /// <summary>The name an achievement was registered under ("gameService.android.achievements"), else its identifier.</summary>
     static string AchievementName(string id)
     {
-        if (Settings.Find("gameService.android.achievements") is JsonObject names)
+        if (Settings.Find(SettingKeys.GameServiceAndroidAchievements) is JsonObject names)
             foreach (var (name, value) in names)
                 if (value is JsonValue v && v.ToString() == id) return name;
         return id;

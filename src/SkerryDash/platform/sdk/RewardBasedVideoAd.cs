@@ -36,7 +36,7 @@ public sealed class RewardBasedVideoAd
         {
             if (gen != _generation) return;
             _loading = false;
-            if (Settings.GetBool("ads.google.rewardedFill", true))
+            if (Settings.GetBool(SettingKeys.AdsGoogleRewardedFill, true))
             {
                 _loaded = true;
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);

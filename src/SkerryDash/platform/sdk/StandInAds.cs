@@ -19,8 +19,8 @@ public static class StandInAds
 
     public static void ResetStatics() { Video = null; Interstitial = null; Banners.Clear(); }
 
-    public static float LoadSeconds => Math.Max(0, Settings.GetFloat("ads.loadSeconds", 0.5f));
-    public static float VideoSeconds => Math.Max(0, Settings.GetFloat("ads.videoSeconds", 5f));
+    public static float LoadSeconds => Math.Max(0, Settings.GetFloat(SettingKeys.AdsLoadSeconds, 0.5f));
+    public static float VideoSeconds => Math.Max(0, Settings.GetFloat(SettingKeys.AdsVideoSeconds, 5f));
 
     /// <summary>Plays the video on screen to its end and closes it (the player watched it).</summary>
     public static bool FinishVideo() { var v = Video; if (v == null) return false; v.Finish(); return true; }

@@ -7,7 +7,7 @@ namespace SkerryDash.Platform;
 public static class StandInUI
 {
     public const int TopDepth = 1000;
-    public static readonly Sprite White = new("white", 8, 8);
+    public static readonly Sprite White = Sprite.White;
     public static readonly Sprite Card = new("sdk_card", 200, 200);
     public static readonly Sprite ButtonSprite = new("sdk_button", 300, 110);
     public static readonly Sprite CloseSprite = new("sdk_close", 96, 96);

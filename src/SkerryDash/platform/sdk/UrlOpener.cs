@@ -12,7 +12,7 @@ public static class UrlOpener
     {
         Application.OpenURL(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is "http" or "https") return;
-        if (Array.IndexOf(Settings.GetStrings("social.installedApps"), uri.Scheme) < 0) return;
+        if (Array.IndexOf(Settings.GetStrings(SettingKeys.SocialInstalledApps), uri.Scheme) < 0) return;
         var w = World.Current;
         if (w == null) return;
         w.Pause(true);

@@ -15,12 +15,12 @@ public static class VireoAds
 
     static bool Known(string placementId)
     {
-        var list = Settings.GetStrings("ads.vireo.placements");
+        var list = Settings.GetStrings(SettingKeys.AdsVireoPlacements);
         return list.Length == 0 ? placementId == "rewardedVideo" : Array.IndexOf(list, placementId) >= 0;
     }
 
     public static bool IsReady(string placementId) =>
-        !_showing && Known(placementId) && Settings.GetBool("ads.vireo.ready", true);
+        !_showing && Known(placementId) && Settings.GetBool(SettingKeys.AdsVireoReady, true);
 
     public static void Show(string placementId, ShowOptions? options = null)
     {
@@ -32,7 +32,7 @@ public static class VireoAds
         }
         showCount++;
         _showing = true;
-        if (Settings.GetBool("ads.vireo.failShow", false))
+        if (Settings.GetBool(SettingKeys.AdsVireoFailShow, false))
         {
             SdkRunner.After(0, () => { _showing = false; callback?.Invoke(ShowResult.Failed); });
             return;
