@@ -25,7 +25,8 @@ public class DriveBench
         _host.Build(() => GameScene.Build(new GameSceneOptions { Autopilot = true, RoadSeed = 42 }));
         _host.StepUntil(() => CarControl.current!.gStat == GameStatus.Start, 200);
         _host.Step(60 * 60); // reach top speed; every pool and list at its steady size
-        _host.KeepLog = false; // the host keeps console lines for tests; a player's game does not
+        _host.KeepLog = false; // the host keeps console lines and sound calls for tests; a player's game does not
+        _host.Audio = null;
     }
 
     [GlobalCleanup]

@@ -55,6 +55,7 @@ public class UiBench
             _host.Step(80);
         }
         _host.KeepLog = false;
+        _host.Audio = null; // no recording of sound calls while measuring
         if (UIPanelControl.current!.currentOrder != Panels - 1) throw new InvalidOperationException("the panels did not all open");
     }
 

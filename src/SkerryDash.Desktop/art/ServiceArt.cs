@@ -1,6 +1,8 @@
 using SkerryDash.Platform;
 using SkerryDash.Scenes;
 
+using static SkerryDash.Desktop.Art.ArtKit;
+
 namespace SkerryDash.Desktop.Art;
 
 /// <summary>
@@ -9,13 +11,6 @@ namespace SkerryDash.Desktop.Art;
 /// </summary>
 internal static class ServiceArt
 {
-    static readonly Color Ink = Color.FromBytes(33, 37, 48);
-    static readonly Color Paper = Color.FromBytes(252, 251, 246);
-    static readonly Color Green = Color.FromBytes(76, 196, 96);
-    static readonly Color GreenDark = Color.FromBytes(46, 150, 70);
-    static readonly Color Grey = Color.FromBytes(150, 156, 170);
-    static readonly Color GreyDark = Color.FromBytes(112, 118, 132);
-    static readonly Color Gold = Color.FromBytes(255, 196, 52);
     static readonly Color Road = Color.FromBytes(54, 58, 66);
 
     public static void Register(ArtBook book)
@@ -38,13 +33,6 @@ internal static class ServiceArt
         book.Add(ServiceObjects.ServiceButtonSprites[3], PaintFacebook);
         book.Add(ServiceObjects.ServiceButtonSprites[4], PaintTwitter);
         book.Add(ServiceObjects.ServiceButtonSprites[5], PaintInstagram);
-    }
-
-    static void Pill(Canvas c, Color top, Color bottom)
-    {
-        float r = c.Height / 2f - 4;
-        c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, r, bottom);
-        c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, r, top);
     }
 
     static void Disc(Canvas c, Color fill)

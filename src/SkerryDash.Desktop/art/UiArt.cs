@@ -1,6 +1,8 @@
 using SkerryDash.Platform;
 using SkerryDash.Scenes;
 
+using static SkerryDash.Desktop.Art.ArtKit;
+
 namespace SkerryDash.Desktop.Art;
 
 /// <summary>
@@ -9,16 +11,9 @@ namespace SkerryDash.Desktop.Art;
 /// </summary>
 internal static class UiArt
 {
-    static readonly Color Ink = Color.FromBytes(33, 37, 48);
-    static readonly Color Paper = Color.FromBytes(252, 251, 246);
-    static readonly Color Green = Color.FromBytes(76, 196, 96);
-    static readonly Color GreenDark = Color.FromBytes(46, 150, 70);
-    static readonly Color Grey = Color.FromBytes(150, 156, 170);
-    static readonly Color GreyDark = Color.FromBytes(112, 118, 132);
     static readonly Color Blue = Color.FromBytes(64, 140, 230);
     static readonly Color BlueDark = Color.FromBytes(40, 100, 190);
     static readonly Color Sea = Color.FromBytes(38, 150, 168);
-    static readonly Color Gold = Color.FromBytes(255, 196, 52);
     static readonly Color GoldDark = Color.FromBytes(200, 140, 20);
 
     public static void Register(ArtBook book)
@@ -72,13 +67,6 @@ internal static class UiArt
         c.FillRoundedRect(6, 12, c.Width - 12, c.Height - 16, 40, Ink.WithAlpha(0.25f));
         c.FillRoundedRect(4, 4, c.Width - 8, c.Height - 16, 40, Paper);
         c.FillRoundedRect(4, 4, c.Width - 8, 14, 7, Sea.WithAlpha(0.9f));
-    }
-
-    static void Pill(Canvas c, Color top, Color bottom)
-    {
-        float r = c.Height / 2f - 4;
-        c.FillRoundedRect(4, 8, c.Width - 8, c.Height - 10, r, bottom);
-        c.FillRoundedRect(4, 2, c.Width - 8, c.Height - 12, r, top);
     }
 
     static void Disc(Canvas c, Color fill)

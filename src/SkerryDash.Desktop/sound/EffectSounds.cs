@@ -13,8 +13,8 @@ internal static class EffectSounds
     public static void Register(SoundBook book)
     {
         var e = RunScreens.EffectClips;
-        book.Add(e[6].name, e[6].seconds, RollIn);
-        book.Add(e[7].name, e[7].seconds, TitleDrop);
+        book.Add(e[6], RollIn);
+        book.Add(e[7], TitleDrop);
     }
 
     /// <summary>A little engine coming closer: a buzzing low tone rising in pitch and loudness, over tyre hiss.</summary>

@@ -13,13 +13,13 @@ internal static class RunSounds
     public static void Register(SoundBook book)
     {
         var e = RunScreens.EffectClips;
-        book.Add(e[0].name, e[0].seconds, Pop);
-        book.Add(e[1].name, e[1].seconds, Tick);
-        book.Add(e[2].name, e[2].seconds, StartChime);
-        book.Add(e[3].name, e[3].seconds, Skid);
-        book.Add(e[4].name, e[4].seconds, Crash);
-        book.Add(e[5].name, e[5].seconds, Fanfare);
-        book.Add(RunScreens.FieldTune.name, RunScreens.FieldTune.seconds, FieldTune);
+        book.Add(e[0], Pop);
+        book.Add(e[1], Tick);
+        book.Add(e[2], StartChime);
+        book.Add(e[3], Skid);
+        book.Add(e[4], Crash);
+        book.Add(e[5], Fanfare);
+        book.Add(RunScreens.FieldTune, FieldTune);
     }
 
     /// <summary>A sine with an exponential decay, gliding in pitch; adds into the buffer.</summary>

@@ -31,6 +31,9 @@ public sealed class SoundBook
             throw new InvalidOperationException($"clip '{name}' is synthesized twice");
     }
 
+    /// <summary>Registers the synthesizer of a clip a scene declares: the name and length are the declaration's.</summary>
+    public void Add((string name, float seconds) clip, Synthesizer synth) => Add(clip.name, clip.seconds, synth);
+
     public static SoundBook CreateDefault()
     {
         var book = new SoundBook();
