@@ -36,6 +36,7 @@ internal sealed class DesktopHost : IHost
     World _world = null!;
     FontBook _fonts = null!;
     SpriteTextures _textures = null!;
+    ArtBook _art = null!;
     SceneRenderer _renderer = null!;
     RaylibAudio? _audio;
     bool _quitRequested, _closed;
@@ -81,7 +82,7 @@ internal sealed class DesktopHost : IHost
         var started = Stopwatch.StartNew();
         var processStart = ProcessStartTime();
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
-        var art = ArtBook.CreateDefault();
+        var art = _art = ArtBook.CreateDefault();
         var sounds = SoundBook.CreateDefault();
         var pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
 
@@ -218,7 +219,51 @@ internal sealed class DesktopHost : IHost
                 }
             }
         }
+        // Sprites a script only swaps in later (a banner, a road corner, a flipped driver, crash frames)
+        // are painted now too: painting one mid-run stalls its frame for milliseconds.
+        var testOnly = new ArtBook();
+        if (!_o.TestScene) TestArt.Register(testOnly);
+        foreach (var name in _art.Names)
+        {
+            if (testOnly.Has(name)) continue;
+            var (w, h) = _art.SizeOf(name)!.Value;
+            sprites.Add(new Sprite(name, w, h));
+        }
         _textures.Prepare(sprites);
+        WarmTexts();
+    }
+
+    /// <summary>
+    /// Registers every character the current language's tables can show, the digits and the printable
+    /// ASCII set, so that the first atlas of each size holds them all and no new text rebuilds it mid-run.
+    /// </summary>
+    void WarmTexts()
+    {
+        var cps = new HashSet<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        foreach (var c in "×−–—…·•©®™€£¥₩’‘“”«»¡¿°") cps.Add(c);
+        var key = SkerryDash.Text.Localize.getLocaleKey();
+        foreach (var table in Enum.GetValues<SkerryDash.Text.StringFileName>())
+        {
+            if (SkerryDash.Text.TextParser.getStringData(table) is not System.Text.Json.Nodes.JsonObject doc) continue;
+            foreach (var (_, entry) in doc)
+            {
+                if (entry is not System.Text.Json.Nodes.JsonObject texts || !texts.TryGetPropertyValue(key, out var v) || v is not System.Text.Json.Nodes.JsonValue jv || !jv.TryGetValue<string>(out var s)) continue;
+                AddCodepoints(UILabel.StripCodes(s), cps);
+            }
+        }
+        var all = cps.ToArray();
+        _fonts.Require(all);
+        _fonts.Require(all, _fonts.ChainFor(SkerryDash.Text.Localize.cultureName(SkerryDash.Text.Localize.currentLocal)));
+    }
+
+    static void AddCodepoints(string plain, ICollection<int> into)
+    {
+        for (int i = 0; i < plain.Length; i++)
+        {
+            if (char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length) { into.Add(char.ConvertToUtf32(plain[i], plain[i + 1])); i++; }
+            else into.Add(plain[i]);
+        }
     }
 
     void RequireText(string text)

@@ -52,7 +52,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (sprite.hostData is Handle h) return h.Texture;
         if (!_byName.TryGetValue(sprite.name, out h!))
+        {
+            // Everything the book knows is painted at start; this is a name it does not know (or a sprite of
+            // a scene built later), and it stalls the frame.
+            Debug.Log($"art: sprite '{sprite.name}' painted late, on the frame thread");
             h = Upload(sprite.name, _book.Paint(sprite.name, sprite.width, sprite.height));
+        }
         sprite.hostData = h;
         return h.Texture;
     }

@@ -122,4 +122,15 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(7, Settings.GetInt("zzTest.n", 7));
         Assert.Single(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("settings.user.json"));
     }
+
+    [Fact]
+    public void FlushingAFolderWorksOnARealFolderAndFailsOnAMissingOne()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_root);
+        Assert.True(SafeFile.Write(Path.Combine(_root, "a.txt"), "x"u8, out var error), error);
+        Assert.Equal("x", File.ReadAllText(Path.Combine(_root, "a.txt")));
+        Assert.True(SafeFile.FlushFolder(_root));
+        Assert.False(SafeFile.FlushFolder(Path.Combine(_root, "missing")));
+    }
 }

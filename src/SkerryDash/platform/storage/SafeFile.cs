@@ -35,6 +35,8 @@ public static class SafeFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            // The rename lives in the folder: without flushing it, a power cut can bring the old file back.
+            if (!string.IsNullOrEmpty(folder)) FlushFolder(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -43,6 +45,32 @@ public static class SafeFile
             if (tmp != null) TryDelete(tmp);
             return false;
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int OpenFolder([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int FsyncFd(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    static extern int CloseFd(int fd);
+
+    /// <summary>
+    /// Flushes a folder's entries to disk (Linux and macOS; elsewhere the rename is durable by itself).
+    /// False when that could not be done; the file is in place either way, so callers only lose the
+    /// guarantee against a power cut.
+    /// </summary>
+    public static bool FlushFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return true;
+        try
+        {
+            int fd = OpenFolder(folder, 0); // read-only
+            if (fd < 0) return false;
+            int rc = FsyncFd(fd);
+            CloseFd(fd);
+            return rc == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>A new temporary file beside <paramref name="path"/>, created exclusively.</summary>
