@@ -185,6 +185,7 @@ internal sealed class DesktopHost : IHost
     {
         UpdateScreen();
         _world = new World(this);
+        SafeFile.FolderFlusher = NativeFolder.Flush;
         Settings.UserFile = _o.SettingsFile;
         ServicesHost.ApplyServerAddress();
         Application.platform = _o.Platform;

@@ -124,13 +124,22 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void FlushingAFolderWorksOnARealFolderAndFailsOnAMissingOne()
+    public void AReplacedFileHasItsFolderFlushedAfterTheRename()
     {
-        if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(_root);
-        Assert.True(SafeFile.Write(Path.Combine(_root, "a.txt"), "x"u8, out var error), error);
-        Assert.Equal("x", File.ReadAllText(Path.Combine(_root, "a.txt")));
-        Assert.True(SafeFile.FlushFolder(_root));
-        Assert.False(SafeFile.FlushFolder(Path.Combine(_root, "missing")));
+        var path = Path.Combine(_root, "a.txt");
+        var seen = new List<(string folder, bool renamed)>();
+        SafeFile.FolderFlusher = folder => { seen.Add((folder, File.Exists(path))); return true; };
+        try
+        {
+            Assert.True(SafeFile.Write(path, "x"u8, out var error), error);
+            Assert.Equal("x", File.ReadAllText(path));
+            Assert.Equal(new[] { (Path.GetFullPath(_root), true) }, seen);
+            // A failed flush still leaves the written file in place and the write done.
+            SafeFile.FolderFlusher = _ => false;
+            Assert.True(SafeFile.Write(path, "y"u8, out error), error);
+            Assert.Equal("y", File.ReadAllText(path));
+        }
+        finally { SafeFile.FolderFlusher = null; }
     }
 }

@@ -7,6 +7,7 @@ namespace SkerryDash.Platform;
 /// file gets a fresh name and is created exclusively (a link already standing there makes the create fail
 /// instead of writing through it), and files are only ever renamed into place or out of the way.
 /// </summary>
+[StaticState]
 public static class SafeFile
 {
     /// <summary>
@@ -47,31 +48,19 @@ public static class SafeFile
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int OpenFolder([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    static extern int FsyncFd(int fd);
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    static extern int CloseFd(int fd);
+    /// <summary>
+    /// Flushes a folder's entries to disk; the host installs it where the system offers one (the library
+    /// itself calls no native code). Null: renames are left to the system's own schedule.
+    /// </summary>
+    public static Func<string, bool>? FolderFlusher { get; set; }
+
+    public static void ResetStatics() => FolderFlusher = null;
 
     /// <summary>
-    /// Flushes a folder's entries to disk (Linux and macOS; elsewhere the rename is durable by itself).
-    /// False when that could not be done; the file is in place either way, so callers only lose the
-    /// guarantee against a power cut.
+    /// Flushes a folder's entries to disk through <see cref="FolderFlusher"/>. False when that could not be
+    /// done; a file renamed into it is in place either way, only not yet safe from a power cut.
     /// </summary>
-    public static bool FlushFolder(string folder)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return true;
-        try
-        {
-            int fd = OpenFolder(folder, 0); // read-only
-            if (fd < 0) return false;
-            int rc = FsyncFd(fd);
-            CloseFd(fd);
-            return rc == 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
+    public static bool FlushFolder(string folder) => FolderFlusher?.Invoke(folder) ?? false;
 
     /// <summary>A new temporary file beside <paramref name="path"/>, created exclusively.</summary>
     public static FileStream CreateTemp(string path, out string tmp)
