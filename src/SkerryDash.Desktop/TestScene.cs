@@ -9,6 +9,12 @@ namespace SkerryDash.Desktop;
 /// </summary>
 public static class TestScene
 {
+    // The test scene's own sprites; the test art paints them by these objects.
+    public static readonly Sprite Tile = new("test-tile", 100, 100);
+    public static readonly Sprite Car = new("test-car", 64, 96);
+    public static readonly Sprite Ring = new("test-ring", 128, 128);
+    public static readonly Sprite ButtonSprite = new("test-button", 200, 64);
+
     /// <summary>Text rows: (text, virtual y of the row's centre). The panels behind them are 660x96, dark.</summary>
     public static readonly (string Name, string Text, int Y)[] Rows =
     {
@@ -55,7 +61,7 @@ public static class TestScene
         ic.depth = 1;
         ic.backgroundColor = Color.FromBytes(90, 40, 60);
 
-        var tile = new Sprite("test-tile", 100, 100);
+        var tile = Tile;
         for (int y = -8; y <= 8; y += 2)
             for (int x = -5; x <= 5; x += 2)
             {
@@ -66,7 +72,7 @@ public static class TestScene
                 sr.sprite = tile;
                 sr.color = ((x + y) / 2 & 1) == 0 ? Color.white : new Color(0.85f, 0.85f, 0.9f);
             }
-        var car = new Sprite("test-car", 64, 96);
+        var car = Car;
         for (int i = 0; i < 3; i++)
         {
             var c = new GameObject("car" + i);
@@ -87,7 +93,7 @@ public static class TestScene
 
         var rootGo = new GameObject("UI Root");
         rootGo.AddComponent<UIRoot>();
-        var white = new Sprite("white", 8, 8);
+        var white = SkerryDash.Platform.Sprite.White;
 
         Label(rootGo.transform, "Title", "Test scene", 0, 560, 64, Color.white, LabelEffect.Shadow);
         foreach (var (name, text, y) in Rows)
@@ -113,7 +119,7 @@ public static class TestScene
         var bar = barGo.AddComponent<UIProgressBar>();
         bar.foregroundWidget = fore;
 
-        var ring = Sprite(rootGo.transform, "Ring", new Sprite("test-ring", 128, 128), -250, -400, 130, 130, Color.white, 1);
+        var ring = Sprite(rootGo.transform, "Ring", Ring, -250, -400, 130, 130, Color.white, 1);
         ring.filled = true;
         ring.fillDirection = FillDirection.Radial360;
 
@@ -123,7 +129,7 @@ public static class TestScene
         panelGo.AddComponent<UIPanel>().alpha = 0.5f;
         Sprite(panelGo.transform, "Faded car", car, 250, -400, 80, 120, Color.white, 1);
 
-        var buttonSprite = Sprite(rootGo.transform, "Button", new Sprite("test-button", 200, 64), 0, -530, 420, 110, Color.white, 3);
+        var buttonSprite = Sprite(rootGo.transform, "Button", ButtonSprite, 0, -530, 420, 110, Color.white, 3);
         var button = buttonSprite.gameObject.AddComponent<UIButton>();
         button.keyBindings = new[] { KeyCode.Space, KeyCode.Return };
         var buttonLabel = Label(buttonSprite.transform, "Button label", "Press: 0", 0, 0, 48, Color.white, LabelEffect.None, depth: 4);

@@ -39,7 +39,7 @@ internal static class EffectsArt
         for (int i = 0; i < frames.Length; i++)
         {
             int frame = i, count = frames.Length;
-            book.Add(frames[i].name, frames[i].width, frames[i].height, c => paint(c, frame, count));
+            book.Add(frames[i], c => paint(c, frame, count));
         }
     }
 
