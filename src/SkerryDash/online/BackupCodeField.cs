@@ -7,7 +7,7 @@ namespace SkerryDash.Online;
 /// <summary>
 /// The field where a player types or pastes a backup code. A click gives it the focus; while it has it,
 /// hexadecimal digits typed or pasted are taken (spaces and dashes skipped, at most the 32 of a code),
-/// Backspace takes the last one back, Enter or Escape give the focus up, and the keys bound to the game's
+/// Backspace takes the last one back, Enter gives the focus up and submits, Escape gives it up, and the keys bound to the game's
 /// buttons do nothing, so typing "a" or "d" does not turn the car.
 /// </summary>
 public sealed class BackupCodeField : Behaviour
@@ -20,6 +20,9 @@ public sealed class BackupCodeField : Behaviour
     public Color hintColor = Color.FromBytes(120, 124, 134);
     public Color focusColor = Color.FromBytes(255, 248, 214);
     public Color idleColor = Color.white;
+
+    /// <summary>Run when Enter is pressed in the field.</summary>
+    public Action? onSubmit;
 
     readonly StringBuilder _digits = new(32);
     ModalOverlay? _keysOff;
@@ -72,9 +75,15 @@ public sealed class BackupCodeField : Behaviour
             _digits.Length--;
             changed = true;
         }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetFocus(false);
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Return))
+        {
+            SetFocus(false);
+            onSubmit?.Invoke();
             return;
         }
         if (changed) Show();

@@ -50,6 +50,8 @@ public class BackupCodeFieldTests
         f.Type("ab");
         Assert.Equal("", f.Code.code); // no focus yet
 
+        int submitted = 0;
+        f.Code.onSubmit = () => submitted++;
         f.Host.Tap(f.Code);
         Assert.True(f.Code.focused);
         f.Host.World.input.KeyDown(KeyCode.D);
@@ -65,6 +67,7 @@ public class BackupCodeFieldTests
         Assert.Equal("d100112233445566778899aabbccdde", f.Code.code);
         f.Host.PressKey(KeyCode.Return);
         Assert.False(f.Code.focused);
+        Assert.Equal(1, submitted);
         f.Host.PressKey(KeyCode.D);
         Assert.Equal(1, f.Turns); // the keys are back once the field lets go
     }
