@@ -187,7 +187,6 @@ internal sealed class DesktopHost : IHost
         _world = new World(this);
         SafeFile.FolderFlusher = NativeFolder.Flush;
         Settings.UserFile = _o.SettingsFile;
-        ServicesHost.ApplyServerAddress();
         Application.platform = _o.Platform;
         Application.systemLanguage = _o.Language;
         Directory.CreateDirectory(_o.DataDir);
