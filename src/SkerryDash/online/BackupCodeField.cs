@@ -110,7 +110,9 @@ public sealed class BackupCodeField : Behaviour
         var sb = new StringBuilder(48);
         for (int i = 0; i < _digits.Length; i++)
         {
-            if (i > 0 && i % 4 == 0) sb.Append('-');
+            // Two lines of four groups, so a whole code fits the field.
+            if (i == 16) sb.Append('\n');
+            else if (i > 0 && i % 4 == 0) sb.Append('-');
             sb.Append(_digits[i]);
         }
         if (focused) sb.Append('_');

@@ -5,6 +5,8 @@ using System.Text.Json.Nodes;
 using SkerryDash.Platform;
 using SkerryDash.Services;
 using SkerryDash.State;
+using SkerryDash.Text;
+using SkerryDash.UI;
 
 namespace SkerryDash.Online;
 
@@ -192,7 +194,7 @@ public sealed class BackupRestoreControl : Behaviour
                 return;
             }
             _quitAction ??= Application.Quit;
-            UiLink.RestoreComplete(_quitAction);
+            PopUp.Show(null, TextUnit.GetTextUnit(StringFileName.defaults, TextUnit.defaults.restoreDataComplete), TextUnit.OK, _quitAction);
             return;
         }
         if (obj.result == _invalidLoginKey) return;

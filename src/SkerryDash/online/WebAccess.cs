@@ -1,6 +1,7 @@
 using System.Collections;
 using SkerryDash.Drive;
 using SkerryDash.Platform;
+using SkerryDash.UI;
 
 namespace SkerryDash.Online;
 
@@ -170,12 +171,12 @@ public sealed class WebAccess : Behaviour
         nowWebAccess = false;
     }
 
-    public void StartIndicator() => UiLink.LoadingStart(useFullLoadingImage);
+    public void StartIndicator() => Loading.loadingStart(useFullLoadingImage);
 
-    public void StopIndicator() => UiLink.LoadingStop();
+    public void StopIndicator() => Loading.loadingStop();
 
     /// <summary>The server-error popup with <paramref name="error"/> in its text.</summary>
-    internal static void ShowServerError(string error) => UiLink.ServerError(error);
+    internal static void ShowServerError(string error) => PopUp.ServerError(error);
 
     /// <summary>The text without any double quote, trimmed at both ends.</summary>
     public static string resultsStrParse(string results) => results.Replace("\"", "", StringComparison.Ordinal).Trim();

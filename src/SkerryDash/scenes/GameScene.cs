@@ -35,6 +35,7 @@ public sealed class GameSceneRefs
     public ServiceObjects.Refs Services = null!;
     public FrameworkObjects.Refs Framework = null!;
     public AchievementObjects.Refs Achievements = null!;
+    public BackupObjects.Refs? Backup;
     public ServiceEffects.Refs Effects = null!;
     public Localize Localize = null!;
 }
@@ -101,6 +102,7 @@ public static class GameScene
         refs.Services = ServiceObjects.Build(ui, options);
         refs.Framework = FrameworkObjects.Build(ui, refs.Screens.PausePopup.transform.Find("Card"), refs.Screens.DevLog);
         refs.Achievements = AchievementObjects.Build(ui, options, refs.Services, refs.Framework);
+        refs.Backup = BackupObjects.Build(ui.transform, refs.Framework);
         car.InGameObject = new[] { refs.RightButton, refs.LeftButton, car.DistanceLabel.gameObject, refs.Screens.PauseButton };
         refs.Effects = ServiceEffects.Build(ui, refs, options);
 

@@ -51,7 +51,7 @@ public class BackupRestoreTests
         var r = Only(server);
         Assert.Equal(new[] { "userID", "platform", "gameID" }, r.FieldNames);
         Assert.Equal(("null", expected, "null"), (r.Form["userID"], r.Form["platform"], r.Form["gameID"]));
-        Assert.Equal(new[] { "There is no backup for this code." }, w.Popups);
+        Assert.Equal(new[] { WebWorld.ServerError("There is no backup for this code.") }, w.Popups);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class BackupRestoreTests
         w.UntilIdle();
         Assert.Equal(completes ? 1 : 0, done);
         Assert.Equal(completes, label.text.Contains("backupComplete", StringComparison.Ordinal));
-        Assert.Equal(popup == null ? Array.Empty<string>() : new[] { popup }, w.Popups);
+        Assert.Equal(popup == null ? Array.Empty<string>() : new[] { WebWorld.ServerError(popup) }, w.Popups);
         Assert.Equal(oddCodeLogged, w.Console.Any(l => l.StartsWith("정상적이지 않은 결과코드: ", StringComparison.Ordinal)));
     }
 
@@ -145,7 +145,8 @@ public class BackupRestoreTests
         w.UntilIdle();
         w.Host.Step(60);
         var popup = Assert.Single(w.Popups);
-        Assert.True(popup.Length > 3, what + ": popup text '" + popup + "'");
+        var bare = WebWorld.ServerError("");
+        Assert.True(popup != bare && popup.Length >= bare.Length + 4, what + ": popup text '" + popup + "'");
         Assert.False(w.Web.nowWebAccess, what);
         Assert.False(w.Host.QuitRequested, what);
         Assert.False(SaveData.isRestore, what);
@@ -179,9 +180,8 @@ public class BackupRestoreTests
                 Assert.False(BackupRestoreControl.restoreData("not a code"));
                 Assert.True(BackupRestoreControl.restoreData(" " + code.ToUpperInvariant() + "\n"));
                 w.StepUntil(() => w.Host.QuitRequested, "the application to end after the restore");
-                Assert.Equal(new[] { "restoreDataComplete" }, UiLink.Completes);
+                Assert.Equal(new[] { SkerryDash.Text.TextUnit.GetText(SkerryDash.Text.StringFileName.defaults, SkerryDash.Text.TextUnit.defaults.restoreDataComplete) }, w.Popups);
                 Assert.Contains(w.Console, l => l.StartsWith("encryptDataStr : ", StringComparison.Ordinal));
-                Assert.Empty(w.Popups);
             }
 
             using (var w = new WebWorld(server.BaseAddress, folder))
@@ -204,7 +204,7 @@ public class BackupRestoreTests
         GameData.userIdentifier = "ffeeddccbbaa99887766554433221100";
         Assert.True(BackupRestoreControl.restoreData("0000-0000-0000-0000-0000-0000-0000-0001"));
         w.UntilIdle();
-        Assert.Equal(new[] { SaveProtocol.NotFound }, w.Popups);
+        Assert.Equal(new[] { WebWorld.ServerError(SaveProtocol.NotFound) }, w.Popups);
         Assert.Equal("ffeeddccbbaa99887766554433221100", GameData.userIdentifier);
         Assert.False(w.Host.QuitRequested);
     }

@@ -21,7 +21,7 @@ public class WebAccessTests
         fields["n"] = "second"; // the same map refilled, as a caller reusing one map does
         WebAccess.POST("b", fields, r => got.Add((r.results, r.status, DateTime.UtcNow)), true);
         Assert.True(w.Web.nowWebAccess);
-        Assert.True(UiLink.LoadingShown);
+        Assert.True(WebWorld.LoadingShown);
 
         w.StepUntil(() => got.Count == 2, "both answers");
         w.UntilIdle();
@@ -32,7 +32,7 @@ public class WebAccessTests
         // The second was sent only once the first answer had been handed over.
         Assert.True(requests[1].Arrived >= got[0].Item3, "the second request reached the server before the first answer was delivered");
         Assert.Contains(server.BaseAddress + "a Ok! : {\"echo\":\"first\"}", w.Console);
-        Assert.False(UiLink.LoadingShown);
+        Assert.False(WebWorld.LoadingShown);
         Assert.Empty(w.Popups);
     }
 
@@ -64,9 +64,9 @@ public class WebAccessTests
         var r = Assert.Single(got);
         Assert.Equal(WebStatus.fail, r.status);
         Assert.NotEmpty(r.results);
-        Assert.Equal(new[] { r.results }, w.Popups);
+        Assert.Equal(new[] { WebWorld.ServerError(r.results) }, w.Popups);
         Assert.Contains(w.Console, l => l.StartsWith("http://127.0.0.1:" + port + "/saveRestore Error: ", StringComparison.Ordinal));
-        Assert.False(UiLink.LoadingShown);
+        Assert.False(WebWorld.LoadingShown);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class WebAccessTests
         Assert.Empty(first);
         w.StepUntil(() => first.Count == 1, "the time-out", 10);
         Assert.Equal(new WebResult("time_out", WebStatus.timeout), first[0]);
-        Assert.Equal(new[] { "time_out" }, w.Popups);
+        Assert.Equal(new[] { WebWorld.ServerError("time_out") }, w.Popups);
         Assert.Contains("TimeOut", w.Console);
 
         w.StepUntil(() => second.Count == 1, "the second answer");
@@ -128,7 +128,7 @@ public class WebAccessTests
         WebAccess.GET("y", r => second = r.results, true);
         w.StepUntil(() => second != null, "the second answer");
         w.UntilIdle();
-        Assert.False(UiLink.LoadingShown);
+        Assert.False(WebWorld.LoadingShown);
         Assert.Contains(w.Host.Log, l => l.Level == LogLevel.Error && l.Text.Contains("caller bug", StringComparison.Ordinal));
     }
 
@@ -147,7 +147,7 @@ public class WebAccessTests
         Assert.All(got, r => Assert.Equal(WebStatus.fail, r.status));
         Assert.Contains("over the limit", got[0].results);
         Assert.Equal("HTTP/1.1 500 Internal Server Error", got[1].results);
-        Assert.Equal(got.Select(g => g.results), w.Popups);
+        Assert.Equal(got.Select(g => WebWorld.ServerError(g.results)), w.Popups);
     }
 
     [Fact]

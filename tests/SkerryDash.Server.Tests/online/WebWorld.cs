@@ -2,7 +2,9 @@ using System.Text;
 using SkerryDash.Drive;
 using SkerryDash.Online;
 using SkerryDash.Platform;
+using SkerryDash.Scenes;
 using SkerryDash.State;
+using SkerryDash.UI;
 
 namespace SkerryDash.Server.Tests.Online;
 
@@ -19,6 +21,7 @@ public sealed class WebWorld : IDisposable
     public readonly HeadlessHost Host;
     public WebAccess Web = null!;
     public GameControl Root = null!;
+    public PopUp PopUp = null!;
 
     public WebWorld(string address, string? dataRoot = null, float timeOut = 30, RuntimePlatform platform = RuntimePlatform.Android,
         bool devMode = false, bool testServer = false, string? testAddress = null)
@@ -27,6 +30,11 @@ public sealed class WebWorld : IDisposable
         Host.Build(() =>
         {
             new GameObject("SaveData").AddComponent<SaveData>();
+            var ui = new GameObject("UI Root").AddComponent<UIRoot>();
+            SceneText.Ensure();
+            PopUp = UiFramework.PopUp(ui.transform);
+            UiFramework.PanelControl(PopUp);
+            UiFramework.Loading(ui.transform);
             var root = new GameObject("GameControl");
             Root = root.AddComponent<GameControl>();
             Root.isDevMode = devMode;
@@ -58,7 +66,23 @@ public sealed class WebWorld : IDisposable
     public static string SaveFilePath => FileSystem.pathForDocumentsFile("saveFile.txt");
     public static byte[] SaveFileBytes => File.Exists(SaveFilePath) ? File.ReadAllBytes(SaveFilePath) : Array.Empty<byte>();
     public IEnumerable<string> Console => Host.ConsoleLines;
-    public IReadOnlyList<string> Popups => UiLink.Errors;
+    /// <summary>The texts of the dialog on screen and of those waiting behind it, in order.</summary>
+    public IReadOnlyList<string> Popups
+    {
+        get
+        {
+            var list = new List<string>();
+            if (PopUp.NowThisPanelShow) list.Add(PopUp.ContextLabel.label!.text);
+            list.AddRange(PopUp.popupItemQueue.Select(i => i.context?.Resolve() ?? i.context_str ?? ""));
+            return list;
+        }
+    }
+
+    /// <summary>The server-error text around <paramref name="error"/>, as the popup shows it.</summary>
+    public static string ServerError(string error) =>
+        SkerryDash.Text.TextUnit.GetText(SkerryDash.Text.StringFileName.defaults, SkerryDash.Text.TextUnit.defaults.severErrorMessage, error);
+
+    public static bool LoadingShown => Loading.isShown;
 
     public void Dispose() => Host.Dispose();
 }

@@ -61,7 +61,7 @@ public class BackupCodeFieldTests
         Assert.Equal(0, f.Turns); // typing "d" does not press the button bound to D
         f.Type(" 0011-2233 4455 zz!6677 8899-aabb-ccdd-eeff-0123456789"); // a paste with separators and junk
         Assert.Equal("d100112233445566778899aabbccddee", f.Code.code);
-        Assert.Equal("d100-1122-3344-5566-7788-99aa-bbcc-ddee_", f.Code.label.text);
+        Assert.Equal("d100-1122-3344-5566\n7788-99aa-bbcc-ddee_", f.Code.label.text);
 
         f.Host.PressKey(KeyCode.Backspace);
         Assert.Equal("d100112233445566778899aabbccdde", f.Code.code);
