@@ -31,7 +31,7 @@ public sealed class WebWorld : IDisposable
         {
             new GameObject("SaveData").AddComponent<SaveData>();
             var ui = new GameObject("UI Root").AddComponent<UIRoot>();
-            SceneText.Ensure();
+            TextObjects.Build();
             PopUp = UiFramework.PopUp(ui.transform);
             UiFramework.PanelControl(PopUp);
             UiFramework.Loading(ui.transform);
