@@ -185,7 +185,6 @@ internal sealed class DesktopHost : IHost
     {
         UpdateScreen();
         _world = new World(this);
-        SafeFile.FolderFlusher = NativeFolder.Flush;
         Settings.UserFile = _o.SettingsFile;
         Application.platform = _o.Platform;
         Application.systemLanguage = _o.Language;
@@ -493,4 +492,5 @@ internal sealed class DesktopHost : IHost
     float IHost.ScreenDpi => _screenDpi;
     void IHost.WriteLine(LogLine line) => ConsolePrinter.Write(line, _o.ShowLog);
     HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler();
+    bool IHost.FlushFolder(string folder) => NativeFolder.Flush(folder);
 }

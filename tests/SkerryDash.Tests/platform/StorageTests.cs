@@ -129,17 +129,14 @@ public sealed class StorageTests : IDisposable
         Directory.CreateDirectory(_root);
         var path = Path.Combine(_root, "a.txt");
         var seen = new List<(string folder, bool renamed)>();
-        SafeFile.FolderFlusher = folder => { seen.Add((folder, File.Exists(path))); return true; };
-        try
-        {
-            Assert.True(SafeFile.Write(path, "x"u8, out var error), error);
-            Assert.Equal("x", File.ReadAllText(path));
-            Assert.Equal(new[] { (Path.GetFullPath(_root), true) }, seen);
-            // A failed flush still leaves the written file in place and the write done.
-            SafeFile.FolderFlusher = _ => false;
-            Assert.True(SafeFile.Write(path, "y"u8, out error), error);
-            Assert.Equal("y", File.ReadAllText(path));
-        }
-        finally { SafeFile.FolderFlusher = null; }
+        using var host = new HeadlessHost(_root);
+        host.FolderFlusher = folder => { seen.Add((folder, File.Exists(path))); return true; };
+        Assert.True(SafeFile.Write(path, "x"u8, out var error), error);
+        Assert.Equal("x", File.ReadAllText(path));
+        Assert.Equal(new[] { (Path.GetFullPath(_root), true) }, seen);
+        // A failed flush still leaves the written file in place and the write done.
+        host.FolderFlusher = _ => false;
+        Assert.True(SafeFile.Write(path, "y"u8, out error), error);
+        Assert.Equal("y", File.ReadAllText(path));
     }
 }

@@ -179,6 +179,8 @@ public sealed class HeadlessHost : IHost, IDisposable
     public IClipboard? Clipboard { get; set; }
     /// <summary>The sound backend: a recorder by default, null for a host without sound.</summary>
     public IAudioBackend? Audio { get; set; } = new RecordingAudio();
+    /// <summary>Answers a folder flush; none: the headless host cannot flush (false).</summary>
+    public Func<string, bool>? FolderFlusher { get; set; }
     /// <summary>The network: it keeps every request and answers as the test tells it to.</summary>
     public RecordingHttpHandler Http { get; } = new();
 
@@ -198,6 +200,7 @@ public sealed class HeadlessHost : IHost, IDisposable
         if (KeepLog) lock (_log) _log.Add(line);
     }
     HttpMessageHandler IHost.Http => Http;
+    bool IHost.FlushFolder(string folder) => FolderFlusher?.Invoke(folder) ?? false;
 
     public void Dispose()
     {

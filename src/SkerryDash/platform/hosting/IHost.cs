@@ -35,6 +35,11 @@ public interface IHost
     /// <summary>Receives every console line of the world.</summary>
     void WriteLine(LogLine line);
 
+    /// <summary>
+    /// Flushes a folder's entries to disk after a file was renamed into it; false when the host cannot.
+    /// </summary>
+    bool FlushFolder(string folder);
+
     /// <summary>What web requests are sent through.</summary>
     HttpMessageHandler Http { get; }
 }

@@ -7,7 +7,6 @@ namespace SkerryDash.Platform;
 /// file gets a fresh name and is created exclusively (a link already standing there makes the create fail
 /// instead of writing through it), and files are only ever renamed into place or out of the way.
 /// </summary>
-[StaticState]
 public static class SafeFile
 {
     /// <summary>
@@ -49,18 +48,11 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Flushes a folder's entries to disk; the host installs it where the system offers one (the library
-    /// itself calls no native code). Null: renames are left to the system's own schedule.
+    /// Flushes a folder's entries to disk through the current world's host (the library itself calls no
+    /// native code). False when that could not be done; a file renamed into it is in place either way,
+    /// only not yet safe from a power cut.
     /// </summary>
-    public static Func<string, bool>? FolderFlusher { get; set; }
-
-    public static void ResetStatics() => FolderFlusher = null;
-
-    /// <summary>
-    /// Flushes a folder's entries to disk through <see cref="FolderFlusher"/>. False when that could not be
-    /// done; a file renamed into it is in place either way, only not yet safe from a power cut.
-    /// </summary>
-    public static bool FlushFolder(string folder) => FolderFlusher?.Invoke(folder) ?? false;
+    public static bool FlushFolder(string folder) => World.Current?.host.FlushFolder(folder) ?? false;
 
     /// <summary>A new temporary file beside <paramref name="path"/>, created exclusively.</summary>
     public static FileStream CreateTemp(string path, out string tmp)
