@@ -210,7 +210,8 @@ public static class RunScreens
         var pop = card.AddComponent<TweenScale>();
         pop.from = new Vector3(0.7f, 0.7f, 1); pop.to = Vector3.one; pop.duration = 0.25f; pop.method = TweenMethod.EaseOut;
         Sprite(card.transform, "Back", Card, Vector3.zero, Card.width, Card.height, 301);
-        var title = Label(card.transform, "Title", "", new Vector3(0, 230, 0), 76, TextDark, 500, 302);
+        // Clear of the settings button at the card's top right.
+        var title = Label(card.transform, "Title", "", new Vector3(0, 230, 0), 76, TextDark, 330, 302);
         TextObjects.Bind(title, TextUnit.defaults.paused);
         title.bold = true;
 
@@ -255,7 +256,8 @@ public static class RunScreens
         var card = new GameObject("Card", screen.transform);
         card.transform.localPosition = new Vector3(0, 40, 0);
         Sprite(card.transform, "Back", ResultCard, Vector3.zero, ResultCard.width, ResultCard.height, 201);
-        var title = Label(card.transform, "Title", "", new Vector3(0, 300, 0), 72, TextDark, 540, 202);
+        // Clear of the wreck beside it.
+        var title = Label(card.transform, "Title", "", new Vector3(0, 300, 0), 72, TextDark, 360, 202);
         TextObjects.Bind(title, TextUnit.defaults.gameOver);
         title.bold = true;
         TextObjects.Bind(Label(card.transform, "DistanceCaption", "", new Vector3(0, 205, 0), 32, TextGrey, 400, 202), TextUnit.defaults.distance);
