@@ -122,6 +122,7 @@ internal sealed class DesktopHost : IHost
             _fonts = fontsTask.Result;
             var t2 = started.Elapsed.TotalSeconds;
             _fonts.Attach();
+            _fonts.PrepareFacesInBackground();
             _textures = new SpriteTextures(art);
             _renderer = new SceneRenderer(_textures, _fonts);
 

@@ -23,7 +23,10 @@ internal sealed unsafe class FontBook : IDisposable
         public required FontFace Source;
         public required CodepointSet Coverage;
         public required OpenTypeFile File;
-        public byte[]? Data; // the face as a standalone file, extracted when an atlas first needs it
+        // The face as a standalone file: extracted when an atlas first needs it, or ahead of that in the background.
+        readonly object _gate = new();
+        byte[]? _data;
+        public byte[] Data { get { lock (_gate) return _data ??= File.ExtractFace(Source.Index); } }
         public readonly List<int> Codepoints = new();
         public readonly HashSet<int> Has = new();
         public int Version;
@@ -150,6 +153,23 @@ internal sealed unsafe class FontBook : IDisposable
             _chains.Add(chain.ToArray());
         }
         _defaultChain = _chainOf[FontFinder.Order(systemLanguage)[0]];
+    }
+
+    /// <summary>
+    /// Extracts every face from its collection on a worker thread, so that the first text in another
+    /// language (a language change) only rasterizes its glyphs.
+    /// </summary>
+    public void PrepareFacesInBackground()
+    {
+        var faces = _faces.ToArray();
+        Task.Run(() =>
+        {
+            foreach (var f in faces)
+            {
+                try { _ = f.Data; }
+                catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException) { }
+            }
+        });
     }
 
     /// <summary>Binds to the open window (the built-in font needs it).</summary>
@@ -307,7 +327,7 @@ internal sealed unsafe class FontBook : IDisposable
         atlas.Index.Clear();
         var cps = face.Codepoints.ToArray();
         var sw = Stopwatch.StartNew();
-        var data = face.Data ??= face.File.ExtractFace(face.Source.Index);
+        var data = face.Data;
         var extracted = sw.Elapsed.TotalMilliseconds;
         fixed (byte* d = data)
         fixed (int* c = cps)
