@@ -19,9 +19,10 @@ public class TextEndToEndTests
     static readonly (string name, int x, int y, int w, int h)[] StartRows =
         { ("title", 0, 400, 700, 124), ("hint", 0, 300, 660, 44), ("start", 0, -330, 240, 80) };
     static readonly (string name, int x, int y, int w, int h)[] TutorialRows = { ("caption", 0, 220, 600, 130) };
+    // The result title's row keeps below the pulsing best badge, which stands in a different phase in each shot.
     static readonly (string name, int x, int y, int w, int h)[] ResultRows =
     {
-        ("title", 0, 340, 360, 94), ("distance", 0, 245, 400, 42), ("best", 0, 65, 400, 42),
+        ("title", 0, 338, 360, 56), ("distance", 0, 245, 400, 42), ("best", 0, 65, 400, 42),
         ("continue", 30, -110, 340, 68), ("restart", -45, -245, 240, 60),
     };
     static readonly (string name, int x, int y, int w, int h)[] PauseRows =
@@ -197,5 +198,6 @@ public class TextEndToEndTests
     }
 }
 
-[CollectionDefinition(nameof(TextEndToEndTests))]
+// Alone: its windows load the machine, and the tutorial and autopilot runs of other tests need their frames on time.
+[CollectionDefinition(nameof(TextEndToEndTests), DisableParallelization = true)]
 public sealed class TextEndToEndCollection { }
