@@ -5,6 +5,8 @@ namespace SkerryDash.Desktop.Tests;
 /// <summary>Which system face draws a character for each language (fontconfig only, no window).</summary>
 public class FontBookTests
 {
+    static readonly Lazy<FontBook> Book = new(() => FontBook.Discover("en-US"));
+
     [Theory]
     [InlineData("ja-JP", "Japanese:")]
     [InlineData("zh-CN", "SimplifiedChinese:")]
@@ -12,7 +14,7 @@ public class FontBookTests
     [InlineData("ko-KR", "Korean:")]
     public void A_chinese_character_takes_the_face_of_its_texts_language(string language, string face)
     {
-        var book = FontBook.Discover("en-US");
+        var book = Book.Value;
         if (!book.FaceLabels.Any(l => l.StartsWith("TraditionalChinese:", StringComparison.Ordinal)))
         {
             if (VirtualDisplay.Required) Assert.Fail("no CJK font installed (fonts-noto-cjk) but a display is required");
