@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using Xunit.Abstractions;
 using static SkerryDash.Server.Tests.Server.Wire;
 
@@ -44,7 +45,8 @@ public class DurabilityTests(ITestOutputHelper output)
                         try
                         {
                             var a = await Backup(server.BaseAddress, id, data);
-                            if (a.Result == "complete") answered[id] = data;
+                            // Only an answer read whole counts: a server killed while it answers may leave an empty body.
+                            if (a.Status == HttpStatusCode.OK && a.Body.Length > 0 && a.Result == "complete") answered[id] = data;
                         }
                         catch (HttpRequestException) { Interlocked.Increment(ref killedMidRequest); return; }
                         catch (IOException) { Interlocked.Increment(ref killedMidRequest); return; }
