@@ -17,7 +17,7 @@ internal static class RunScreensArt
     static readonly Color Teal = Color.FromBytes(38, 170, 176);
     static readonly Color Grey = Color.FromBytes(150, 156, 168);
     static readonly Color Navy = Color.FromBytes(36, 48, 72);
-    static readonly Color Cream = Color.FromBytes(252, 248, 240);
+    static readonly Color Cream = RunScreens.CardPaper;
     static readonly Color GoldA = Color.FromBytes(255, 206, 64);
     static readonly Color GoldB = Color.FromBytes(236, 150, 30);
 
@@ -26,6 +26,7 @@ internal static class RunScreensArt
         book.Add(RunScreens.BtnPause, c => { Round(c, Navy, 0.85f); PauseBars(c); });
         book.Add(RunScreens.Card, c => Card(c, Teal));
         book.Add(RunScreens.ResultCard, c => Card(c, Orange));
+        book.Add(RunScreens.ResultCardShort, c => Card(c, Orange));
         book.Add(RunScreens.BtnPlay, c => { Round(c, Green); PlayTriangle(c, c.Width / 2f + c.Width * 0.04f, c.Height / 2f - 3, c.Width * 0.22f); });
         book.Add(RunScreens.BtnRestartRound, c => { Round(c, Orange); RestartArrow(c, c.Width / 2f, c.Height / 2f - 3, c.Width * 0.24f); });
         book.Add(RunScreens.SoundOn, c => { Round(c, Blue); Speaker(c, true); });

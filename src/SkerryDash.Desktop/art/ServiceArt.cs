@@ -16,6 +16,9 @@ internal static class ServiceArt
     public static void Register(ArtBook book)
     {
         book.Add(StandInUI.Card, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 28, Color.white));
+        // Cards painted at the size they are drawn: their corners stay round and sharp.
+        foreach (var card in new[] { StandInUI.VideoCard, StandInUI.AdCard, StandInUI.SheetCard, StandInUI.ToastCard })
+            book.Add(card, c => c.FillRoundedRect(2, 2, c.Width - 4, c.Height - 4, 40, Color.white));
         book.Add(StandInUI.ButtonSprite, c => Pill(c, Green, GreenDark));
         book.Add(StandInUI.CloseSprite, PaintClose);
         book.Add(BannerView.BannerSprite, PaintBanner);
@@ -54,9 +57,6 @@ internal static class ServiceArt
     {
         c.VerticalGradient(Color.FromBytes(255, 244, 200), Color.FromBytes(255, 222, 140));
         c.FillRect(0, c.Height - 4, c.Width, 4, Color.FromBytes(200, 150, 40));
-        // The "Ad" badge at the left.
-        c.FillRoundedRect(10, c.Height * 0.25f, 44, c.Height * 0.5f, 8, Color.FromBytes(240, 170, 20));
-        c.FillRoundedRect(16, c.Height * 0.35f, 32, c.Height * 0.3f, 5, Color.white.WithAlpha(0.6f));
     }
 
     /// <summary>A dark plate with the zig-zag road and a little yellow car: the game's mark.</summary>

@@ -436,6 +436,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- UI ----
 
+    float _uiOx, _uiOy;
+
     void DrawUI(int width, int height)
     {
         var root = UIRoot.current;
@@ -443,7 +445,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _widgets.Clear();
         Collect(root.transform, 0);
         _widgets.Sort(ByKey);
-        float s = (float)height / Math.Max(1, root.virtualHeight);
+        root.Fit(width, height, out float s, out var fitCentre);
+        // The virtual origin in target pixels from the top left: the centre of the play area the UI fits.
+        _uiOx = fitCentre.x;
+        _uiOy = height - fitCentre.y;
         // Every text's code points first, so a face's atlas is built once for the frame rather than again
         // for each label that brings new ones (a language change brings many at once).
         for (int i = 0; i < _widgets.Count; i++)
@@ -493,8 +498,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float size = fontSize * MathF.Abs(scale.y) * s;
         int px = (int)MathF.Round(size);
         if (px < 2) return;
-        float left = width / 2f + r.x * s, boxW = r.width * s;
-        float rectTop = height / 2f - (r.y + r.height) * s, rectH = r.height * s;
+        float left = _uiOx + r.x * s, boxW = r.width * s;
+        float rectTop = _uiOy - (r.y + r.height) * s, rectH = r.height * s;
         bool wrapped = overflow == LabelOverflow.ShrinkContent;
         if (wrapped)
         {
@@ -543,7 +548,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = _textures.Get(sprite);
         var tint = ToRaylib(w.color, alpha);
         var r = w.uiRect;
-        float left = width / 2f + r.x * s, top = height / 2f - (r.y + r.height) * s;
+        float left = _uiOx + r.x * s, top = _uiOy - (r.y + r.height) * s;
         float dw = r.width * s, dh = r.height * s;
         float tw = tex.Width, th = tex.Height;
         float sx = w.flipX ? -1 : 1, sy = w.flipY ? -1 : 1;
@@ -557,7 +562,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Rotate about the pivot, where the widget's position is.
                 var p = w.transform.position;
                 var origin = new Vector2(w.pivot.x * dw, (1 - w.pivot.y) * dh);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(width / 2f + p.x * s, height / 2f - p.y * s, dw, dh), origin, -rot, tint);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(_uiOx + p.x * s, _uiOy - p.y * s, dw, dh), origin, -rot, tint);
             }
             else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
             return;

@@ -15,9 +15,27 @@ public sealed class BannerControl : Behaviour
         RequestBanner();
     }
 
+    // The size the banner was requested for; a window that changes size (a desktop) gets a new banner
+    // once the size has held for a few frames, so the band keeps matching the screen.
+    int _forWidth, _forHeight, _steadyFrames;
+    const int SteadyFrames = 6;
+
+    public override void Update()
+    {
+        if (bannerView == null) return;
+        if (Screen.width == _forWidth && Screen.height == _forHeight) { _steadyFrames = 0; return; }
+        if (++_steadyFrames < SteadyFrames) return;
+        _steadyFrames = 0;
+        bannerView.Destroy();
+        bannerView = null;
+        RequestBanner();
+    }
+
     void RequestBanner()
     {
         Debug.Log("request Banner");
+        _forWidth = Screen.width;
+        _forHeight = Screen.height;
         int h = (int)(Screen.height * 0.07f);
         var fit = CamScaleController.current;
         if (fit != null && fit.isScaled)

@@ -45,7 +45,7 @@ public sealed class GameSceneRefs
 public static class GameScene
 {
     // Layout and colours of the scene. World: tiles are 2 units; UI: virtual 720x1280 from the centre.
-    public const int PoolSize = 30, ClosingTiles = 3;
+    public const int PoolSize = 30, ClosingTiles = 3, SceneryRocks = 24;
     public const float TileSize = 2f, WallThickness = 0.2f, RoadTriggerSize = 0.4f;
     public static readonly Vector2 CarTriggerSize = new(0.6f, 0.9f);
     public const float CameraSize = 8f;
@@ -89,9 +89,12 @@ public static class GameScene
         var random = options.RoadSeed is int seed ? new Random(seed) : new Random();
 
         BuildCamera(refs);
-        var manager = BuildRoad(refs, random);
+        // The scenery's own random source: the road's sequence stays what the seed gives.
+        var sceneryRandom = options.RoadSeed is int rockSeed ? new Random(unchecked(rockSeed * 31 + 7)) : new Random();
+        var manager = BuildRoad(refs, random, sceneryRandom);
         var car = BuildCar(refs, manager);
         var ui = new GameObject("UI Root").AddComponent<UIRoot>();
+        ui.fitCamera = refs.MainCamera; // the UI stays inside the play area the camera fit leaves (no banner band, no letterbox)
         refs.UIRoot = ui;
 
         BuildStartScreen(ui.transform, car, refs);
@@ -127,9 +130,9 @@ public static class GameScene
     }
 
     /// <summary>The scenery, the two tile pools with the road control on the game manager, and the approach.</summary>
-    static GameObject BuildRoad(GameSceneRefs refs, Random random)
+    static GameObject BuildRoad(GameSceneRefs refs, Random random, Random sceneryRandom)
     {
-        BuildScenery(random);
+        BuildScenery(random, sceneryRandom, refs.MainCamera);
         var manager = new GameObject("GameManager");
         var roadControl = manager.AddComponent<RoadGenerateControl>();
         roadControl.generatorA = BuildGenerator("GeneratorA", random);
@@ -300,18 +303,23 @@ public static class GameScene
         }
     }
 
-    /// <summary>Rocks in the sea beside the road: skerries. Pure decoration, no colliders.</summary>
-    static void BuildScenery(Random random)
+    /// <summary>Rocks in the sea beside the road: skerries. Pure decoration, no colliders; a pool lays them along the whole road.</summary>
+    static void BuildScenery(Random random, Random sceneryRandom, Camera cam)
     {
         var obj = new GameObject("Scenery");
-        for (int i = 0; i < 6; i++)
+        var pool = obj.AddComponent<SceneryPool>();
+        pool.view = cam;
+        pool.random = sceneryRandom;
+        for (int i = 0; i < SceneryRocks; i++)
         {
             var r = new GameObject("Skerry", obj.transform);
-            r.transform.position = new Vector3(i % 2 == 0 ? -3.6f : 3.6f, -14 + i * 2.4f, 0);
+            // The first few stand beside the approach; the pool lays the rest ahead as the car drives.
+            r.transform.position = i < 6 ? new Vector3(i % 2 == 0 ? -3.6f : 3.6f, -14 + i * 2.4f, 0) : new Vector3(0, -1000, 0);
             var sr = r.AddComponent<SpriteRenderer>();
             sr.sprite = Rock;
             sr.sortingOrder = -5;
-            sr.flipX = random.Next(2) == 0;
+            sr.flipX = (i < 6 ? random : sceneryRandom).Next(2) == 0;
+            pool.rocks.Add(r.transform);
         }
     }
 

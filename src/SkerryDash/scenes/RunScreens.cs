@@ -46,7 +46,10 @@ public static class RunScreens
     // Colours and sprites of the screens; the desktop art book paints the sprites by name.
     static readonly Color TextDark = Color.FromBytes(33, 37, 48);
     static readonly Color TextGrey = Color.FromBytes(112, 118, 132);
-    static readonly Color Gold = Color.FromBytes(240, 176, 40);
+    /// <summary>The paper of the cards (the art book paints them in it).</summary>
+    public static readonly Color CardPaper = Color.FromBytes(252, 248, 240);
+    /// <summary>A deep gold: legible on the card's paper (contrast above 4.5:1).</summary>
+    public static readonly Color BestGold = Color.FromBytes(150, 96, 0);
     static readonly Color Dim = new(0.05f, 0.07f, 0.1f, 0.62f);
     static readonly Color LogBack = new(0, 0, 0, 0.6f);
 
@@ -54,6 +57,8 @@ public static class RunScreens
     public static readonly Sprite BtnPause = new("btn_pause", 96, 96);
     public static readonly Sprite Card = new("popup_card", 560, 620);
     public static readonly Sprite ResultCard = new("result_card", 600, 760);
+    /// <summary>The result card without the continue button's row.</summary>
+    public static readonly Sprite ResultCardShort = new("result_card_short", 600, 625);
     public static readonly Sprite BtnPlay = new("btn_play", 200, 200);
     public static readonly Sprite BtnRestartRound = new("btn_restart_round", 130, 130);
     public static readonly Sprite SoundOn = new("btn_sound_on", 130, 130);
@@ -179,6 +184,7 @@ public static class RunScreens
         panel.depth = 40;
         var back = Sprite(mask.transform, "Back", White, Vector3.zero, 2000, 1280, 400);
         back.color = Color.black;
+        back.gameObject.AddComponent<UIStretch>();
         var blocker = back.gameObject.AddComponent<UIButton>();
         _ = blocker; // swallows touches while a video is on screen
         TextObjects.Bind(Label(mask.transform, "Text", "", Vector3.zero, 64, Color.white, 600, 401), TextUnit.defaults.video);
@@ -199,9 +205,11 @@ public static class RunScreens
         fade.from = 0; fade.to = 1; fade.duration = 0.25f;
         var dim = Sprite(popup.transform, "Dim", White, Vector3.zero, 2000, 1280, 300);
         dim.color = Dim;
+        dim.gameObject.AddComponent<UIStretch>();
         // Touches on the dimmed game do not reach the turn buttons below while the popup is up.
         var blocker = new GameObject("TouchBlocker", popup.transform);
         blocker.AddComponent<UIButton>().size = new Vector2(2000, 1280);
+        blocker.AddComponent<UIStretch>();
         // The keys of the game behind the popup rest with it (the blocker goes as the popup starts to go).
         blocker.AddComponent<ModalOverlay>().screen = popup.transform;
 
@@ -249,13 +257,14 @@ public static class RunScreens
         panel.depth = 25;
         var dim = Sprite(screen.transform, "Dim", White, Vector3.zero, 2000, 1280, 200);
         dim.color = Dim;
+        dim.gameObject.AddComponent<UIStretch>();
         dim.gameObject.AddComponent<UIButton>();
         // Keys of the run behind the card (the turns, pause, the tutorial's end) rest while it is up.
         screen.AddComponent<ModalOverlay>();
 
         var card = new GameObject("Card", screen.transform);
         card.transform.localPosition = new Vector3(0, 40, 0);
-        Sprite(card.transform, "Back", ResultCard, Vector3.zero, ResultCard.width, ResultCard.height, 201);
+        var cardBack = Sprite(card.transform, "Back", ResultCard, Vector3.zero, ResultCard.width, ResultCard.height, 201);
         // Clear of the wreck beside it.
         var title = Label(card.transform, "Title", "", new Vector3(0, 300, 0), 72, TextDark, 360, 202);
         TextObjects.Bind(title, TextUnit.defaults.gameOver);
@@ -264,8 +273,8 @@ public static class RunScreens
         var record = Label(card.transform, "RecordLabel", "0 m", new Vector3(0, 125, 0), 112, TextDark, 560, 202);
         record.bold = true;
         TextObjects.Bind(Label(card.transform, "BestCaption", "", new Vector3(0, 25, 0), 32, TextGrey, 400, 202), TextUnit.defaults.best);
-        var best = Label(card.transform, "BestLabel", "0 m", new Vector3(0, -35, 0), 64, Gold, 560, 202);
-        best.bold = true; best.effect = LabelEffect.Shadow; best.effectColor = Color.FromBytes(120, 80, 10, 120);
+        var best = Label(card.transform, "BestLabel", "0 m", new Vector3(0, -35, 0), 64, BestGold, 560, 202);
+        best.bold = true;
 
         var mark = new GameObject("BestMark", card.transform);
         mark.transform.localPosition = new Vector3(0, 385, 0);
@@ -286,6 +295,10 @@ public static class RunScreens
         TextObjects.Bind(rt, TextUnit.defaults.restart);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked).gameObject;
+        var closeUp = screen.AddComponent<ResultCardLayout>();
+        closeUp.continueButton = refs.ContinueButton;
+        closeUp.back = cardBack;
+        closeUp.below = new[] { refs.ResultRestartButton.transform, refs.ShareButton.transform };
 
         result.BackObject = screen;
         result.RecordLabel = record;
@@ -325,4 +338,43 @@ public static class RunScreens
         root.DevLog = dev;
     }
 
+}
+
+/// <summary>Closes the result card up when its continue button is gone (the run's one continue is used).</summary>
+public sealed class ResultCardLayout : Behaviour
+{
+    public GameObject continueButton = null!;
+    public UISprite back = null!;
+    /// <summary>What stands below the continue button and moves up into its row.</summary>
+    public Transform[] below = Array.Empty<Transform>();
+
+    float[]? _fullY;
+    float _backY;
+    bool? _short;
+
+    public override void LateUpdate()
+    {
+        bool shortCard = !continueButton.activeSelf;
+        if (_short == shortCard) return;
+        _short = shortCard;
+        if (_fullY == null)
+        {
+            _fullY = new float[below.Length];
+            for (int i = 0; i < below.Length; i++) _fullY[i] = below[i].localPosition.y;
+            _backY = back.transform.localPosition.y;
+        }
+        float gap = RunScreens.ResultCard.height - RunScreens.ResultCardShort.height;
+        for (int i = 0; i < below.Length; i++)
+        {
+            var p = below[i].localPosition;
+            below[i].localPosition = new Vector3(p.x, _fullY[i] + (shortCard ? gap : 0), p.z);
+        }
+        // The card keeps its top edge and loses the row at its bottom.
+        var sprite = shortCard ? RunScreens.ResultCardShort : RunScreens.ResultCard;
+        back.sprite = sprite;
+        back.width = sprite.width;
+        back.height = sprite.height;
+        var bp = back.transform.localPosition;
+        back.transform.localPosition = new Vector3(bp.x, _backY + (shortCard ? gap / 2 : 0), bp.z);
+    }
 }

@@ -63,6 +63,17 @@ public static class ServiceObjects
         refs.Share = Existing<ShareControl>(world) ?? new GameObject("ShareControl").AddComponent<ShareControl>();
         refs.Banner = new GameObject("BannerControl").AddComponent<BannerControl>();
         refs.Web = BuildWebAccess();
+        // On a desktop the ad stand-ins advertise the game itself.
+        StandInAds.House = new HouseAd
+        {
+            title = "SKERRY DASH",
+            tag = ShareControl.ShareText,
+            best = () => PlayData.MaxDistance,
+            bestLine = "your best: {0} m",
+            noBestLine = "how far can you drive?",
+            call = "PLAY NOW",
+            logo = Logo,
+        };
 
         var socialObj = new GameObject("SocialController");
         var social = socialObj.AddComponent<SocialController>();
@@ -107,6 +118,7 @@ public static class ServiceObjects
         mask.AddComponent<UIPanel>().depth = 40;
         var back = Sprite(mask.transform, "Back", White, Vector3.zero, 2000, 1280, 400);
         back.color = Color.black;
+        back.gameObject.AddComponent<UIStretch>();
         back.gameObject.AddComponent<UIButton>();
         mask.SetActive(false);
         ads.ADMask = mask;
@@ -186,6 +198,7 @@ public static class ServiceObjects
         fade.from = 0; fade.to = 1; fade.duration = PopUpMini.HideSeconds;
         var dim = Sprite(popup.transform, "Dim", White, Vector3.zero, 2000, 1280, 0);
         dim.color = Dim;
+        dim.gameObject.AddComponent<UIStretch>();
         dim.gameObject.AddComponent<UIButton>(); // touches behind the dialog are swallowed
         popup.AddComponent<ModalOverlay>(); // and the keys of the buttons behind it
 

@@ -97,7 +97,10 @@ public sealed class BannerView
             _band.AddComponent<UIPanel>().depth = StandInUI.TopDepth;
             var s = _band.AddComponent<UISprite>();
             s.sprite = BannerSprite;
-            StandInText.Show(WidgetBuilders.Label(_band.transform, "Text", "", Vector3.zero, 30, StandInUI.Ink, 600, 1), new StandInText("adBanner", "banner ad stand-in"));
+            // The house ad's two lines are set as the band is placed (its best distance changes).
+            WidgetBuilders.Label(_band.transform, "Text", "", Vector3.zero, 30, StandInUI.Ink, 600, 2);
+            var logo = StandInAds.House?.logo;
+            if (logo != null) WidgetBuilders.Sprite(_band.transform, "Logo", logo, Vector3.zero, logo.width, logo.height, 1);
             _band.AddComponent<BannerBand>().banner = this;
         }
         _band!.SetActive(true);

@@ -235,7 +235,7 @@ public static class LocalGameService
         ScreenCloseButton = null;
         if (overlay == null) return;
         var t = overlay.transform;
-        WidgetBuilders.Sprite(t, "Sheet", StandInUI.Card, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
+        WidgetBuilders.Sprite(t, "Sheet", StandInUI.SheetCard, new Vector3(0, 0, 0), 660, 1000, 1, Color.FromBytes(240, 244, 248));
         StandInText.Show(WidgetBuilders.Label(t, "Service", "", new Vector3(0, 440, 0), 34, Color.FromBytes(70, 120, 90), 600, 2),
             Application.platform == RuntimePlatform.IPhonePlayer ? new StandInText("serviceGameCenter", "Game Center") : new StandInText("servicePlayGames", "Play Games"));
         StandInText.Show(WidgetBuilders.Label(t, "Title", "", new Vector3(0, 380, 0), 46, StandInUI.Ink, 620, 2), title);

@@ -60,7 +60,7 @@ public sealed class NativeShare
             _toast.AddComponent<UIPanel>().depth = StandInUI.TopDepth + 40;
             _toast.transform.localPosition = new Vector3(0, -130, 0);
             var back = _toast.AddComponent<UISprite>();
-            back.sprite = StandInUI.Card; back.width = 680; back.height = 260; back.color = new Color(0.1f, 0.12f, 0.16f, 0.92f);
+            back.sprite = StandInUI.ToastCard; back.width = 680; back.height = 260; back.color = new Color(0.1f, 0.12f, 0.16f, 0.92f);
             _toastLabel = WidgetBuilders.Label(_toast.transform, "Text", "", Vector3.zero, 30, Color.white, 660, 1);
             _toastLabel.height = 240;
             _toast.AddComponent<ShareConfirmation>();

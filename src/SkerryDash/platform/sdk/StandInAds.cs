@@ -17,7 +17,10 @@ public static class StandInAds
     /// <summary>Every banner that was loaded, newest last (tests read their size and place).</summary>
     public static readonly List<BannerView> Banners = new();
 
-    public static void ResetStatics() { Video = null; Interstitial = null; Banners.Clear(); }
+    /// <summary>What the stand-ins advertise (a house ad for the game itself); none: a plain card.</summary>
+    public static HouseAd? House { get; set; }
+
+    public static void ResetStatics() { Video = null; Interstitial = null; Banners.Clear(); House = null; }
 
     public static float LoadSeconds => Math.Max(0, Settings.GetFloat(SettingKeys.AdsLoadSeconds, 0.5f));
     public static float VideoSeconds => Math.Max(0, Settings.GetFloat(SettingKeys.AdsVideoSeconds, 5f));

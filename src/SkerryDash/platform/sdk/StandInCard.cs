@@ -16,9 +16,14 @@ public sealed class StandInCard : Behaviour
         if (overlay != null)
         {
             var t = overlay.transform;
-            WidgetBuilders.Sprite(t, "Ad", StandInUI.Card, new Vector3(0, 40, 0), 640, 900, 1, Color.FromBytes(255, 214, 92));
-            StandInText.Show(WidgetBuilders.Label(t, "Title", "", new Vector3(0, 380, 0), 52, StandInUI.Ink, 600, 2), new StandInText("adInterstitial", "ADVERTISEMENT"));
-            StandInText.Show(WidgetBuilders.Label(t, "Body", "", new Vector3(0, 60, 0), 64, StandInUI.Ink, 600, 2), new StandInText("adInterstitialBody", "Interstitial\nstand-in"));
+            WidgetBuilders.Sprite(t, "Ad", StandInUI.AdCard, new Vector3(0, 40, 0), 640, 900, 1, Color.FromBytes(255, 214, 92));
+            var house = StandInAds.House;
+            HouseAd.Header(t, house, 300, StandInUI.Ink, Color.FromBytes(120, 84, 20));
+            if (house != null)
+            {
+                WidgetBuilders.Label(t, "Line", house.Line(), new Vector3(0, -60, 0), 48, StandInUI.Ink, 580, 2);
+                WidgetBuilders.Label(t, "Call", house.call, new Vector3(0, -200, 0), 56, Color.FromBytes(46, 150, 70), 580, 2).bold = true;
+            }
             var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 540, 0), 96, 96, 3, c.Close);
             StandInUI.BackKeyCloses(close, KeyCode.X);
             c.closeButton = close.gameObject;

@@ -9,6 +9,11 @@ public static class StandInUI
     public const int TopDepth = 1000;
     public static readonly Sprite White = Sprite.White;
     public static readonly Sprite Card = new("sdk_card", 200, 200);
+    // Cards painted at the size they are drawn, so their rounded corners are not stretched.
+    public static readonly Sprite VideoCard = new("sdk_video_card", 620, 700);
+    public static readonly Sprite AdCard = new("sdk_ad_card", 640, 900);
+    public static readonly Sprite SheetCard = new("sdk_sheet", 660, 1000);
+    public static readonly Sprite ToastCard = new("sdk_toast", 680, 260);
     public static readonly Sprite ButtonSprite = new("sdk_button", 300, 110);
     public static readonly Sprite CloseSprite = new("sdk_close", 96, 96);
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);
@@ -23,6 +28,7 @@ public static class StandInUI
         obj.AddComponent<UIPanel>().depth = TopDepth + depthOffset;
         var back = obj.AddComponent<UISprite>();
         back.sprite = White; back.color = dim; back.width = root.virtualWidth * 2; back.height = root.virtualHeight * 2; back.depth = 0;
+        obj.AddComponent<UIStretch>(); // over the whole window, whatever its shape
         obj.AddComponent<UIButton>(); // blocks the game's buttons behind the overlay
         obj.AddComponent<ModalOverlay>();
         return obj;
