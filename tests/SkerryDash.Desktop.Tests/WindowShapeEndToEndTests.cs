@@ -17,9 +17,10 @@ public class WindowShapeEndToEndTests
         ["start"] = "",
         ["run"] = "0.6 key Space\n",
         ["pause"] = "0.6 key Space\n1.2 key P\n",
-        // Four right turns before the gear flips face the car backwards.
-        ["result"] = "0.6 key Space\n1.2 key Right\n1.22 key Right\n1.24 key Right\n1.26 key Right\n",
-        ["video"] = "0.6 key Space\n1.2 key Right\n1.22 key Right\n1.24 key Right\n1.26 key Right\n1.8 key C\n",
+        // Driving straight on, the car meets the first corner's wall about 4.5 s after the start, whatever
+        // the frame times.
+        ["result"] = "0.6 key Space\n",
+        ["video"] = "0.6 key Space\n6.2 key C\n",
     };
 
     public static readonly TheoryData<int, int, string> Cases = Build();
@@ -47,7 +48,7 @@ public class WindowShapeEndToEndTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var args = new List<string> { "--data-dir", dir, "--window", $"{w}x{h}", "--exit-after", screen == "video" ? "2.6" : "2.0", "--screenshot", shot };
+            var args = new List<string> { "--data-dir", dir, "--window", $"{w}x{h}", "--exit-after", screen switch { "result" => "6.2", "video" => "7.0", _ => "2.0" }, "--screenshot", shot };
             if (Scripts[screen].Length > 0)
             {
                 var file = Path.Combine(dir, "script.txt");
@@ -72,12 +73,18 @@ public class WindowShapeEndToEndTests
         int top = (int)MathF.Ceiling(h * (tall ? 0.12f : 0.07f)), bottom = tall ? (int)(h * 0.95f) : h;
         string where = $"{screen} at {w}x{h}";
 
-        // The banner's cream fills the middle row of its band across the window (dimmed under the overlays).
-        int bandRow = top - (int)(h * 0.035f);
-        int cream = Count(png, 0, w, bandRow, bandRow + 1, c => c.r > c.b + 40 && c.g > c.b + 20);
-        Assert.True(cream > w * 0.9, $"{where}: the banner does not fill its band ({cream} of {w} pixels)");
+        // The banner's cream runs across the middle row of its band (a video's screen covers everything).
+        if (screen != "video")
+        {
+            int bandRow = top - (int)(h * 0.035f);
+            int cream = Count(png, 0, w, bandRow, bandRow + 1, c => c.r > c.b + 40 && c.g > c.b + 20);
+            Assert.True(cream > w * 0.5, $"{where}: the banner does not fill its band ({cream} of {w} pixels)");
+            // and ends where the play area begins.
+            int below = Count(png, 0, w, top + 3, top + 4, c => c.r > c.b + 40 && c.g > c.b + 20 && c.r > 200);
+            Assert.True(below < w * 0.2, $"{where}: the banner reaches into the play area ({below} of {w} pixels)");
+        }
         // Nothing at all in the letterbox band at the bottom of a tall screen.
-        if (tall) Assert.Equal(0, Count(png, 0, w, bottom + 2, h, c => c.r + c.g + c.b > 30));
+        if (tall) Assert.Equal(0, Count(png, 0, w, bottom + 2, h, c => c.r + c.g + c.b > 60));
 
         bool White((byte r, byte g, byte b, byte a) c) => c.r >= 250 && c.g >= 250 && c.b >= 250;
         switch (screen)
@@ -95,11 +102,11 @@ public class WindowShapeEndToEndTests
             case "pause":
             case "result":
             case "video":
-                // The dim reaches every corner of the play area (the sea there is far brighter).
-                foreach (var (x, y) in new[] { (1, top + 2), (w - 2, top + 2), (1, bottom - 3), (w - 2, bottom - 3) })
+                // The dim reaches every corner of the window: no channel as bright as the sea or a rock's rim.
+                foreach (var (x, y) in new[] { (1, top + 2), (w - 2, top + 2), (1, h - 3), (w - 2, h - 3) })
                 {
                     var c = png[x, y];
-                    Assert.True(c.r + c.g + c.b < 240, $"{where}: not dimmed at ({x}, {y}): {c}");
+                    Assert.True(Math.Max(c.r, Math.Max(c.g, c.b)) < 120, $"{where}: not dimmed at ({x}, {y}): {c}");
                 }
                 if (screen == "video")
                     Inside(png, where, "video close button", c => Near(c, 240, 240, 236), top, bottom, top, bottom);

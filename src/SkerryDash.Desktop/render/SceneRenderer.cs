@@ -374,7 +374,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws laid-out text. <paramref name="size"/> is the font size in target units; <paramref name="snap"/>
     /// puts glyphs on whole pixels (screen-space text).
     /// </summary>
-    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false)
+    /// <summary>Outline width in atlas pixels for a text drawn at <paramref name="px"/> pixels.</summary>
+    internal static int OutlineRadius(int px) => Math.Max(1, (int)MathF.Round(FontBook.AtlasSize(px) * 0.05f));
+
+    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false, int outline = 0)
     {
         var cps = wrapped ? l.Wrapped : l.Codepoints;
         var cols = wrapped ? l.WrappedColors : l.Colors;
@@ -387,7 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             int cp = cps[i];
             if (cp == '\n') { line++; y += size * LineSpacing; x = LineStart(line); continue; }
-            if (!_fonts.TryGlyph(cp, pixelSize, l.Chain, out var g)) continue;
+            if (!_fonts.TryGlyph(cp, pixelSize, l.Chain, outline, out var g)) continue;
             float k = size / g.BaseSize;
             if (g.Visible && cp != ' ')
             {
@@ -454,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _widgets.Count; i++)
         {
             var w = _widgets[i].w;
-            if (w is UILabel label && label.text.Length > 0) LayoutOf(label, label.text, _fonts.ChainFor(label.trueTypeFont?.glyphLanguage ?? label.language));
+            if (w is UILabel label && label.text.Length > 0) LayoutOf(label, label.text, _fonts.ChainFor(label.trueTypeFont?.glyphLanguage ?? label.language, label.bold));
             else if (w is TextElement te && te.text.Length > 0) LayoutOf(te, te.text, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language));
         }
         for (int i = 0; i < _widgets.Count; i++)
@@ -492,7 +495,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float alpha = label.finalAlpha;
         if (alpha <= 0.002f || color.a <= 0) return;
         // The font's own glyph language (the Japanese font) wins over the text's language.
-        var l = LayoutOf(label, text, _fonts.ChainFor(font?.glyphLanguage ?? language));
+        // A label marked bold is drawn in the bold face of its script where one is installed.
+        var l = LayoutOf(label, text, _fonts.ChainFor(font?.glyphLanguage ?? language, label is UILabel { bold: true }));
         var r = label.uiRect;
         var scale = label.transform.lossyScale;
         float size = fontSize * MathF.Abs(scale.y) * s;
@@ -515,25 +519,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (effect != LabelEffect.None)
         {
             // The effect grows with the text so a big title keeps a visible edge.
-            float d = MathF.Max(1, MathF.Round(px * (effect == LabelEffect.Outline ? 0.04f : 0.05f)));
             var ec = effectColor;
             if (effect == LabelEffect.Shadow)
-                DrawLayout(l, px, size, left + d, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
-            else
             {
-                DrawLayout(l, px, size, left - d, top, boxW, alignment, ec, alpha, true, ec, wrapped);
-                DrawLayout(l, px, size, left + d, top, boxW, alignment, ec, alpha, true, ec, wrapped);
-                DrawLayout(l, px, size, left, top - d, boxW, alignment, ec, alpha, true, ec, wrapped);
-                DrawLayout(l, px, size, left, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
-                if (d >= 2)
-                {
-                    float e = MathF.Round(d * 0.7f);
-                    DrawLayout(l, px, size, left - e, top - e, boxW, alignment, ec, alpha, true, ec, wrapped);
-                    DrawLayout(l, px, size, left + e, top - e, boxW, alignment, ec, alpha, true, ec, wrapped);
-                    DrawLayout(l, px, size, left - e, top + e, boxW, alignment, ec, alpha, true, ec, wrapped);
-                    DrawLayout(l, px, size, left + e, top + e, boxW, alignment, ec, alpha, true, ec, wrapped);
-                }
+                float d = MathF.Max(1, MathF.Round(px * 0.05f));
+                DrawLayout(l, px, size, left + d, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
             }
+            else // one pass of outline glyphs (each glyph's shape grown round) under the text
+                DrawLayout(l, px, size, left, top, boxW, alignment, ec, alpha, true, ec, wrapped, OutlineRadius(px));
         }
         DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped);
     }

@@ -48,7 +48,11 @@ internal sealed unsafe class FontBook : IDisposable
     int _defaultChain;
     /// <summary>(chain, code point) → face index, or -1 when no face of the chain has it.</summary>
     readonly Dictionary<(int chain, int cp), int> _owner = new();
-    readonly Dictionary<(int face, int size), Atlas> _atlases = new();
+    readonly Dictionary<(int face, int size, int outline), Atlas> _atlases = new();
+    /// <summary>Regular face → its bold face where one is installed.</summary>
+    readonly Dictionary<int, int> _boldOf = new();
+    /// <summary>Chain → the same chain with each face's bold face in its place (the regular one where none is).</summary>
+    readonly List<int> _boldChain = new();
     readonly HashSet<int> _missing = new();
     bool _warnedMissing;
     long _useClock;
@@ -75,6 +79,8 @@ internal sealed unsafe class FontBook : IDisposable
     public IReadOnlyList<string> ChainLabels(string? language) => _chains.Count == 0 ? Array.Empty<string>() : _chains[ChainFor(language)].Select(i => _faces[i].Label).ToList();
 
     /// <summary>The chain of a language: its script's face first. None: the system language's chain.</summary>
+    public int ChainFor(string? language, bool bold) => bold && _boldChain.Count > 0 ? _boldChain[ChainFor(language)] : ChainFor(language);
+
     public int ChainFor(string? language)
     {
         if (language == null || _chains.Count == 0) return _defaultChain;
@@ -120,6 +126,22 @@ internal sealed unsafe class FontBook : IDisposable
                 used[(f.File, f.Index)] = book._faces.Count;
                 faceOf[ws] = book._faces.Count;
                 book._faces.Add(face);
+                // Its bold face, for labels marked bold.
+                var b = FontFinder.Choose(faces, ws, bold: true);
+                if (b != null && !used.ContainsKey((b.File, b.Index)))
+                {
+                    if (!cache.TryGetValue(b.File, out var bfile))
+                    {
+                        bfile = new OpenTypeFile(File.ReadAllBytes(b.File));
+                        cache[b.File] = bfile;
+                    }
+                    if (bfile != null && b.Index < bfile.FaceCount)
+                    {
+                        used[(b.File, b.Index)] = book._faces.Count;
+                        book._boldOf[faceOf[ws]] = book._faces.Count;
+                        book._faces.Add(new Face { Label = $"{ws} bold: {b.Family} ({Path.GetFileName(b.File)}#{b.Index})", Source = b, Coverage = bfile.Coverage(b.Index), File = bfile });
+                    }
+                }
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
             {
@@ -153,6 +175,12 @@ internal sealed unsafe class FontBook : IDisposable
             _chains.Add(chain.ToArray());
         }
         _defaultChain = _chainOf[FontFinder.Order(systemLanguage)[0]];
+        int regular = _chains.Count;
+        for (int c = 0; c < regular; c++)
+        {
+            _boldChain.Add(_chains.Count);
+            _chains.Add(_chains[c].Select(fi => _boldOf.TryGetValue(fi, out var bi) ? bi : fi).ToArray());
+        }
     }
 
     /// <summary>
@@ -259,11 +287,17 @@ internal sealed unsafe class FontBook : IDisposable
     public bool TryGlyph(int cp, int pixelSize, out Glyph glyph) => TryGlyph(cp, pixelSize, _defaultChain, out glyph);
 
     /// <summary>The glyph of <paramref name="cp"/> as the faces of <paramref name="chain"/> draw it.</summary>
-    public bool TryGlyph(int cp, int pixelSize, int chain, out Glyph glyph)
+    public bool TryGlyph(int cp, int pixelSize, int chain, out Glyph glyph) => TryGlyph(cp, pixelSize, chain, 0, out glyph);
+
+    /// <summary>
+    /// With <paramref name="outline"/> &gt; 0, the glyph's outline: its shape grown round by that many atlas
+    /// pixels, drawn once under the glyph for a clean contour.
+    /// </summary>
+    public bool TryGlyph(int cp, int pixelSize, int chain, int outline, out Glyph glyph)
     {
         glyph = default;
         pixelSize = AtlasSize(pixelSize);
-        if (_useBuiltIn) return BuiltInGlyph(cp, out glyph);
+        if (_useBuiltIn) return outline == 0 && BuiltInGlyph(cp, out glyph);
         if (_chains.Count == 0) return false;
         if (!_owner.TryGetValue((chain, cp), out var owner))
         {
@@ -272,7 +306,7 @@ internal sealed unsafe class FontBook : IDisposable
             owner = _owner[(chain, cp)];
         }
         if (owner < 0) return false;
-        var atlas = AtlasFor(owner, pixelSize);
+        var atlas = AtlasFor(owner, pixelSize, outline);
         if (!atlas.Index.TryGetValue(cp, out var gi)) return false;
         glyph = Make(atlas.Font, gi);
         return true;
@@ -300,17 +334,17 @@ internal sealed unsafe class FontBook : IDisposable
         return true;
     }
 
-    Atlas AtlasFor(int faceIndex, int size)
+    Atlas AtlasFor(int faceIndex, int size, int outline)
     {
         var face = _faces[faceIndex];
-        if (!_atlases.TryGetValue((faceIndex, size), out var atlas))
+        if (!_atlases.TryGetValue((faceIndex, size, outline), out var atlas))
         {
             if (_atlases.Count >= MaxAtlases) EvictOldest();
             atlas = new Atlas();
-            _atlases[(faceIndex, size)] = atlas;
+            _atlases[(faceIndex, size, outline)] = atlas;
         }
         atlas.LastUsed = ++_useClock;
-        if (atlas.Version != face.Version) Build(face, atlas, size);
+        if (atlas.Version != face.Version) Build(face, atlas, size, outline);
         return atlas;
     }
 
@@ -321,7 +355,7 @@ internal sealed unsafe class FontBook : IDisposable
         _atlases.Remove(oldest.Key);
     }
 
-    void Build(Face face, Atlas atlas, int size)
+    void Build(Face face, Atlas atlas, int size, int outline)
     {
         if (atlas.Version >= 0) Raylib.UnloadFont(atlas.Font);
         atlas.Index.Clear();
@@ -332,14 +366,16 @@ internal sealed unsafe class FontBook : IDisposable
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            // Rasterize, then pack with the skyline packer (the row packer of the one-call loader runs out
-            // of room with few, large glyphs).
+            // Rasterize (and grow into outlines), then pack on shelves sized from the glyphs themselves
+            // (raylib's packers run out of room with few, large glyphs).
             var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            if (glyphs != null && outline > 0)
+                for (int i = 0; i < cps.Length; i++) Outline.Grow(ref glyphs[i], outline);
             Rectangle* recs = null;
             var font = new Font { BaseSize = size, GlyphCount = glyphs == null ? 0 : cps.Length, GlyphPadding = 4, Glyphs = glyphs };
             if (glyphs != null)
             {
-                var img = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 4, 1);
+                var img = AtlasPacker.Pack(glyphs, cps.Length, 4, out recs);
                 font.Recs = recs;
                 font.Texture = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
@@ -350,7 +386,7 @@ internal sealed unsafe class FontBook : IDisposable
         for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
         atlas.Version = face.Version;
         AtlasBuilds++;
-        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px: {cps.Length} code points in {sw.Elapsed.TotalMilliseconds:F1} ms (face data {extracted:F1} ms)");
+        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {cps.Length} code points in {sw.Elapsed.TotalMilliseconds:F1} ms (face data {extracted:F1} ms)");
     }
 
     public void Dispose()

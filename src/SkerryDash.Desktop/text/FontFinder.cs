@@ -62,8 +62,8 @@ public static class FontFinder
         return list;
     }
 
-    /// <summary>The best face for a script: a regular sans face that declares the language.</summary>
-    public static FontFace? Choose(IEnumerable<FontFace> faces, WritingSystem script)
+    /// <summary>The best face for a script: a regular (or a bold) sans face that declares the language.</summary>
+    public static FontFace? Choose(IEnumerable<FontFace> faces, WritingSystem script, bool bold = false)
     {
         var lang = LangOf(script);
         var region = RegionTag(script);
@@ -77,7 +77,12 @@ public static class FontFinder
             int score = 0;
             var fam = f.Family;
             var style = f.Style;
-            if (style.Equals("Regular", StringComparison.OrdinalIgnoreCase) || style.Equals("Book", StringComparison.OrdinalIgnoreCase)) score += 20;
+            if (bold)
+            {
+                if (!style.Equals("Bold", StringComparison.OrdinalIgnoreCase)) continue;
+                score += 20;
+            }
+            else if (style.Equals("Regular", StringComparison.OrdinalIgnoreCase) || style.Equals("Book", StringComparison.OrdinalIgnoreCase)) score += 20;
             else if (style.Contains("Bold", StringComparison.OrdinalIgnoreCase) || style.Contains("Italic", StringComparison.OrdinalIgnoreCase) || style.Contains("Oblique", StringComparison.OrdinalIgnoreCase)) score -= 20;
             else score -= 5;
             if (fam.Contains("Mono", StringComparison.OrdinalIgnoreCase)) score -= 15;

@@ -314,7 +314,8 @@ public static class GameScene
         {
             var r = new GameObject("Skerry", obj.transform);
             // The first few stand beside the approach; the pool lays the rest ahead as the car drives.
-            r.transform.position = i < 6 ? new Vector3(i % 2 == 0 ? -3.6f : 3.6f, -14 + i * 2.4f, 0) : new Vector3(0, -1000, 0);
+            r.transform.position = i < 6 ? new Vector3(i % 2 == 0 ? -3.6f : 3.6f, -14 + i * 2.4f, 0)
+                : new Vector3((i % 2 == 0 ? -1 : 1) * (2.5f + sceneryRandom.NextSingle() * 5), -1 + (i - 6) * 1.6f, 0);
             var sr = r.AddComponent<SpriteRenderer>();
             sr.sprite = Rock;
             sr.sortingOrder = -5;

@@ -294,7 +294,8 @@ public static class RunScreens
         var rt = Label(refs.ResultRestartButton.transform, "Text", "", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
         TextObjects.Bind(rt, TextUnit.defaults.restart);
         rt.bold = true;
-        refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203, result.ShareBtnClicked).gameObject;
+        refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203,
+            ServiceNote.Answering(result.ShareBtnClicked, ServiceNote.NoGameService, "Sharing is for phones: nothing to share here")).gameObject;
         var closeUp = screen.AddComponent<ResultCardLayout>();
         closeUp.continueButton = refs.ContinueButton;
         closeUp.back = cardBack;

@@ -35,18 +35,37 @@ public sealed class SceneryPool : Behaviour
             var p = r.position;
             // Out of the view by more than the margin on any side: laid again ahead of the view.
             if (MathF.Abs(p.x - c.x) <= halfW + margin + 1 && MathF.Abs(p.y - c.y) <= halfH + margin + 1) continue;
-            float x, y;
-            if (_sideways)
+            // A few tries for a spot clear of the other rocks, so they do not heap up.
+            float x = 0, y = 0;
+            for (int attempt = 0; attempt < 6; attempt++)
             {
-                x = c.x + _sideSign * (halfW + 0.5f + random.NextSingle() * margin);
-                y = c.y + (random.NextSingle() * 2 - 1) * (halfH + margin);
-            }
-            else
-            {
-                x = c.x + (random.NextSingle() * 2 - 1) * (halfW + margin);
-                y = c.y + halfH + 0.5f + random.NextSingle() * margin;
+                if (_sideways)
+                {
+                    x = c.x + _sideSign * (halfW + 0.5f + random.NextSingle() * margin);
+                    y = c.y + (random.NextSingle() * 2 - 1) * (halfH + margin);
+                }
+                else
+                {
+                    x = c.x + (random.NextSingle() * 2 - 1) * (halfW + margin);
+                    y = c.y + halfH + 0.5f + random.NextSingle() * margin;
+                }
+                if (Clear(x, y, i)) break;
             }
             r.position = new Vector3(x, y, p.z);
         }
     }
+
+    bool Clear(float x, float y, int self)
+    {
+        for (int j = 0; j < rocks.Count; j++)
+        {
+            if (j == self) continue;
+            var o = rocks[j].position;
+            if (MathF.Abs(o.x - x) < Spacing && MathF.Abs(o.y - y) < Spacing * 0.75f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How close two rocks may come (a rock is about 1.6 by 1.2 units).</summary>
+    const float Spacing = 2f;
 }

@@ -125,6 +125,19 @@ public static class ServiceObjects
         return ads;
     }
 
+    static void BuildServiceNote(Transform ui)
+    {
+        var note = new GameObject("ServiceNote").AddComponent<ServiceNote>();
+        var box = new GameObject("ServiceNoteBox", ui);
+        box.AddComponent<UIPanel>().depth = 950; // over the run's screens, under the stand-ins' screens
+        box.transform.localPosition = new Vector3(0, -400, 0);
+        var back = Sprite(box.transform, "Back", StandInUI.ToastCard, Vector3.zero, 640, 110, 0);
+        back.color = new Color(0.1f, 0.12f, 0.16f, 0.9f);
+        note.label = Label(box.transform, "Text", "", Vector3.zero, 32, Color.white, 600, 1);
+        note.box = box;
+        box.SetActive(false);
+    }
+
     /// <summary>The round buttons of the start screen: leaderboard, achievements, review, the three social pages.</summary>
     static GameObject BuildServiceButtons(Transform ui, Refs refs)
     {
@@ -132,9 +145,12 @@ public static class ServiceObjects
         row.transform.localPosition = new Vector3(0, -540, 0);
         var share = refs.Share;
         var social = refs.Social;
+        BuildServiceNote(ui);
         Action[] actions =
         {
-            share.ShowLeaderBoard, social.ShowAchievementUI, share.ReviewBtnClicked,
+            ServiceNote.Answering(share.ShowLeaderBoard, ServiceNote.NoLeaderboard, "No leaderboard on this device"),
+            ServiceNote.Answering(social.ShowAchievementUI, ServiceNote.NoGameService, "Achievements are on the phone's game service"),
+            ServiceNote.Answering(share.ReviewBtnClicked, ServiceNote.NoGameService, "Reviews are written in the phone's store"),
             share.FacebookBtnClicked, share.TwitterBtnClicked, share.InstagramBtnClicked,
         };
         var keys = new[] { KeyCode.B, KeyCode.V, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None };

@@ -1,0 +1,156 @@
+using Raylib_cs;
+
+namespace SkerryDash.Desktop.Text;
+
+/// <summary>
+/// A glyph's outline: its coverage grown by a radius, with a smooth round edge taken from the exact
+/// distance to the glyph's ink. Drawn once under the glyph, it gives a clean contour where copies of the
+/// glyph at a few offsets leave steps and a ghost edge.
+/// </summary>
+internal static unsafe class Outline
+{
+    const float Infinite = 1e20f;
+
+    /// <summary>Replaces the glyph's grayscale image by its grown outline (wider and taller by 2 × radius).</summary>
+    public static void Grow(ref GlyphInfo g, int radius)
+    {
+        var src = g.Image;
+        int w = src.Width, h = src.Height;
+        int ow = w + 2 * radius, oh = h + 2 * radius;
+        var data = (byte*)Raylib.MemAlloc((uint)(ow * oh));
+        var outImg = new Image { Data = data, Width = ow, Height = oh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (w > 0 && h > 0 && src.Data != null)
+        {
+            var ink = (byte*)src.Data;
+            var dist = new float[ow * oh];
+            for (int y = 0; y < oh; y++)
+                for (int x = 0; x < ow; x++)
+                {
+                    int sx = x - radius, sy = y - radius;
+                    bool inside = sx >= 0 && sy >= 0 && sx < w && sy < h && ink[sy * w + sx] >= 128;
+                    dist[y * ow + x] = inside ? 0 : Infinite;
+                }
+            SquaredDistance(dist, ow, oh);
+            for (int y = 0; y < oh; y++)
+                for (int x = 0; x < ow; x++)
+                {
+                    int sx = x - radius, sy = y - radius;
+                    float own = sx >= 0 && sy >= 0 && sx < w && sy < h ? ink[sy * w + sx] / 255f : 0;
+                    float edge = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[y * ow + x]), 0, 1);
+                    data[y * ow + x] = (byte)(MathF.Max(own, edge) * 255 + 0.5f);
+                }
+        }
+        else new Span<byte>(data, ow * oh).Clear();
+        if (src.Data != null) Raylib.UnloadImage(src);
+        g.Image = outImg;
+        g.OffsetX -= radius;
+        g.OffsetY -= radius;
+    }
+
+    /// <summary>Squared Euclidean distance to the nearest zero, in place (two passes of the lower envelope of parabolas).</summary>
+    static void SquaredDistance(float[] f, int w, int h)
+    {
+        int n = Math.Max(w, h);
+        var line = new float[n];
+        var result = new float[n];
+        var v = new int[n];
+        var z = new float[n + 1];
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) line[y] = f[y * w + x];
+            Envelope(line, h, result, v, z);
+            for (int y = 0; y < h; y++) f[y * w + x] = result[y];
+        }
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) line[x] = f[y * w + x];
+            Envelope(line, w, result, v, z);
+            for (int x = 0; x < w; x++) f[y * w + x] = result[x];
+        }
+    }
+
+    static void Envelope(float[] f, int n, float[] d, int[] v, float[] z)
+    {
+        int k = 0;
+        v[0] = 0;
+        z[0] = -Infinite;
+        z[1] = Infinite;
+        for (int q = 1; q < n; q++)
+        {
+            float s = ((f[q] + q * q) - (f[v[k]] + v[k] * v[k])) / (2 * q - 2 * v[k]);
+            while (s <= z[k])
+            {
+                k--;
+                s = ((f[q] + q * q) - (f[v[k]] + v[k] * v[k])) / (2 * q - 2 * v[k]);
+            }
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = Infinite;
+        }
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            float dq = q - v[k];
+            d[q] = dq * dq + f[v[k]];
+        }
+    }
+}
+
+/// <summary>Packs glyph images into one atlas image on shelves, tallest first; every glyph finds a place.</summary>
+internal static unsafe class AtlasPacker
+{
+    /// <summary>A gray-alpha atlas of the glyphs and their rectangles in it (padding around each, not inside).</summary>
+    public static Image Pack(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        var order = new int[count];
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        int width = NextPowerOfTwo(Math.Max(widest, (int)(Math.Sqrt(area) * 1.15) + 1));
+        var place = new (int x, int y)[count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            place[i] = (x, y);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = NextPowerOfTwo(Math.Max(1, y + shelf));
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2)); // zeroed: transparent
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int gx = place[i].x + padding, gy = place[i].y + padding;
+            recs[i] = new Rectangle(gx, gy, img.Width, img.Height);
+            if (img.Data == null) continue;
+            var src = (byte*)img.Data;
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                {
+                    int o = ((gy + row) * width + gx + col) * 2;
+                    data[o] = 255;
+                    data[o + 1] = src[row * img.Width + col];
+                }
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    static int NextPowerOfTwo(int v)
+    {
+        int p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+}
