@@ -108,7 +108,11 @@ public class EffectsEndToEndTests
             var (run, shot) = await Play(dir, "1.0 key Space\n", 7);
             Assert.Equal("Result", Summary.Match(run.Stdout).Groups[1].Value);
             // The wreck beside the card's title: card at 40 above the centre, the wreck at (-232, 292) on it.
-            Assert.True(CountNear(shot, 270 - 174, 480 - 249, 36, CarYellow) > 300, "no wreck on the result card");
+            // The UI's 720x1280 fit the play area under the banner's band (the top 7 %): 0.6975 pixels a
+            // virtual pixel, the centre 446 pixels above the window's bottom edge.
+            const float s = 960 * 0.93f / 1280;
+            float cx = 270 - 232 * s, cy = (960 - 960 * 0.93f / 2) - 332 * s;
+            Assert.True(CountNear(shot, (int)cx, (int)cy, 34, CarYellow) > 300, "no wreck on the result card");
             Assert.DoesNotContain("intro:", run.Stdout); // a scripted run starts without the intro
         }
         finally { Directory.Delete(dir, true); }
