@@ -18,7 +18,8 @@ public class QuickInputEndToEndTests
         Directory.CreateDirectory(dir);
         try
         {
-            var run = DesktopApp.RunAsync(new[] { "--data-dir", dir, "--exit-after", "5" }, display, TimeSpan.FromSeconds(60));
+            // No start-up intro: the key goes to the start button, not to skipping the intro.
+            var run = DesktopApp.RunAsync(new[] { "--data-dir", dir, "--set", "intro=off", "--exit-after", "5" }, display, TimeSpan.FromSeconds(60));
             await Task.Delay(TimeSpan.FromSeconds(2.5));
             FakeInput.QuickKey(display, "space");
             var result = await run;
