@@ -47,6 +47,9 @@ internal sealed class DesktopHost : IHost
     readonly FocusTracker _focus = new();
     bool _suppressEnterUp;
     bool _releaseMouseNext;
+    // Clicks whose press and release raylib saw in one poll (and so not at all), from the X server.
+    RawClicks? _rawClicks;
+    bool _rawClickWaiting;
     readonly PressEdges _edges = new();
     readonly HashSet<KeyboardKey> _queued = new();
 
@@ -95,6 +98,8 @@ internal sealed class DesktopHost : IHost
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
         RaylibLog.Install(_o.ShowLog);
+        _rawClicks = RawClicks.TryOpen();
+        Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
         if (!Raylib.IsWindowReady())
@@ -395,6 +400,21 @@ internal sealed class DesktopHost : IHost
             input.AddTouch(0, p, p == _lastMouse ? TouchPhase.Stationary : TouchPhase.Moved, p - _lastMouse);
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.AddTouch(0, p, TouchPhase.Ended);
+        else if (_rawClickWaiting && m.X >= 0 && m.Y >= 0 && m.X < Screen.width && m.Y < Screen.height)
+        {
+            // A click raylib did not see in the last frame nor in this one: it fell between two polls. (The
+            // window's focus is no test: without a window manager raylib never reports it.)
+            input.AddTouch(0, p, TouchPhase.Began);
+            _releaseMouseNext = true;
+            _rawClickWaiting = false;
+            _rawClicks?.Clear();
+        }
+        if (_rawClicks != null)
+        {
+            bool seen = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (seen) { _rawClickWaiting = false; _rawClicks.Clear(); _rawClicks.Poll(); _rawClicks.Clear(); }
+            else if (!_rawClickWaiting && _rawClicks.Poll()) _rawClickWaiting = true; // raylib gets one more frame to show it
+        }
         _lastMouse = p;
     }
 
@@ -474,6 +494,7 @@ internal sealed class DesktopHost : IHost
         _closed = true; // the world may still ask for sound or a capture while it goes
         _audio?.Dispose();
         _http?.Dispose();
+        _rawClicks?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
