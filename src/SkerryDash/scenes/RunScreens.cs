@@ -295,7 +295,7 @@ public static class RunScreens
         TextObjects.Bind(rt, TextUnit.defaults.restart);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203,
-            ServiceNote.Answering(result.ShareBtnClicked, ServiceNote.NoGameService, "Sharing is for phones: nothing to share here")).gameObject;
+            ServiceNote.Answering(result.ShareBtnClicked, ServiceNote.NoGameService, new StandInText("noteSharing", "Sharing is for phones: nothing to share here"))).gameObject;
         var closeUp = screen.AddComponent<ResultCardLayout>();
         closeUp.continueButton = refs.ContinueButton;
         closeUp.back = cardBack;

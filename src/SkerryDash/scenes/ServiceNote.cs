@@ -19,10 +19,10 @@ public sealed class ServiceNote : Behaviour
 
     public override void Awake() => current = this;
 
-    /// <summary>Shows <paramref name="text"/> for a couple of seconds of real time.</summary>
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/> (in the game's language) for a couple of seconds of real time.</summary>
+    public void Show(StandInText text)
     {
-        label.text = text;
+        StandInText.Show(label, text);
         box.SetActive(true);
         _left = Seconds;
     }
@@ -35,7 +35,7 @@ public sealed class ServiceNote : Behaviour
     }
 
     /// <summary>Runs <paramref name="action"/>; where <paramref name="missing"/> holds, the note says <paramref name="text"/> too.</summary>
-    public static Action Answering(Action action, Func<bool> missing, string text) => () =>
+    public static Action Answering(Action action, Func<bool> missing, StandInText text) => () =>
     {
         action();
         if (missing()) current?.Show(text);

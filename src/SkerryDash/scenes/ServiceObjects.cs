@@ -66,12 +66,14 @@ public static class ServiceObjects
         // On a desktop the ad stand-ins advertise the game itself.
         StandInAds.House = new HouseAd
         {
-            title = "SKERRY DASH",
-            tag = ShareControl.ShareText,
+            title = new StandInText("gameTitle", "SKERRY DASH"),
+            tag = new StandInText("houseTag", "Share your run: {0}", StandInText.Raw(ShareControl.ShareText)),
             best = () => PlayData.MaxDistance,
-            bestLine = "your best: {0} m",
-            noBestLine = "how far can you drive?",
-            call = "PLAY NOW",
+            bestLine = b => new StandInText("houseBest", "your best: {0} m", b),
+            noBestLine = new StandInText("houseNoBest", "how far can you drive?"),
+            call = new StandInText("housePlay", "PLAY NOW"),
+            bannerBest = b => new StandInText("houseBannerBest", "SKERRY DASH\nyour best: {0} m", b),
+            bannerNoBest = new StandInText("houseBannerNoBest", "SKERRY DASH\nhow far can you drive?"),
             logo = Logo,
         };
 
@@ -148,9 +150,9 @@ public static class ServiceObjects
         BuildServiceNote(ui);
         Action[] actions =
         {
-            ServiceNote.Answering(share.ShowLeaderBoard, ServiceNote.NoLeaderboard, "No leaderboard on this device"),
-            ServiceNote.Answering(social.ShowAchievementUI, ServiceNote.NoGameService, "Achievements are on the phone's game service"),
-            ServiceNote.Answering(share.ReviewBtnClicked, ServiceNote.NoGameService, "Reviews are written in the phone's store"),
+            ServiceNote.Answering(share.ShowLeaderBoard, ServiceNote.NoLeaderboard, new StandInText("noteNoLeaderboard", "No leaderboard on this device")),
+            ServiceNote.Answering(social.ShowAchievementUI, ServiceNote.NoGameService, new StandInText("noteAchievements", "Achievements are on the phone's game service")),
+            ServiceNote.Answering(share.ReviewBtnClicked, ServiceNote.NoGameService, new StandInText("noteReviews", "Reviews are written in the phone's store")),
             share.FacebookBtnClicked, share.TwitterBtnClicked, share.InstagramBtnClicked,
         };
         var keys = new[] { KeyCode.B, KeyCode.V, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None };

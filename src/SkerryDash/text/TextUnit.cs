@@ -85,6 +85,16 @@ public sealed class TextUnit
         achievements = 65,
         achievementComplete = 66,
         achievementsAll = 67,
+        houseTag = 68,
+        houseBest = 69,
+        houseNoBest = 70,
+        housePlay = 71,
+        houseBannerBest = 72,
+        houseBannerNoBest = 73,
+        noteNoLeaderboard = 74,
+        noteAchievements = 75,
+        noteReviews = 76,
+        noteSharing = 77,
     }
 #pragma warning restore CS8981
 

@@ -47,7 +47,7 @@ public sealed class BannerBand : Behaviour
             if (label.text.Length == 0 || best != _shownBest)
             {
                 _shownBest = best;
-                label.text = house != null ? house.BannerLine(best) : "Advertisement";
+                StandInText.Show(label, house != null ? house.BannerLine(best) : new StandInText("adInterstitial", "ADVERTISEMENT"));
             }
         }
     }

@@ -21,8 +21,8 @@ public sealed class StandInCard : Behaviour
             HouseAd.Header(t, house, 300, StandInUI.Ink, Color.FromBytes(120, 84, 20));
             if (house != null)
             {
-                WidgetBuilders.Label(t, "Line", house.Line(), new Vector3(0, -60, 0), 48, StandInUI.Ink, 580, 2);
-                WidgetBuilders.Label(t, "Call", house.call, new Vector3(0, -200, 0), 56, Color.FromBytes(46, 150, 70), 580, 2).bold = true;
+                StandInText.Show(WidgetBuilders.Label(t, "Line", "", new Vector3(0, -60, 0), 48, StandInUI.Ink, 580, 2), house.Line());
+                StandInText.Show(WidgetBuilders.Label(t, "Call", "", new Vector3(0, -200, 0), 56, Color.FromBytes(46, 150, 70), 580, 2), house.call).bold = true;
             }
             var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 540, 0), 96, 96, 3, c.Close);
             StandInUI.BackKeyCloses(close, KeyCode.X);

@@ -38,8 +38,12 @@ public sealed class StandInVideo : Behaviour
     {
         WidgetBuilders.Sprite(t, "Screen", StandInUI.VideoCard, new Vector3(0, 60, 0), 620, 700, 1, Color.FromBytes(52, 60, 84));
         HouseAd.Header(t, StandInAds.House, 330, Color.white, Color.FromBytes(200, 210, 235));
-        _count = WidgetBuilders.Label(t, "Countdown", "", new Vector3(0, -40, 0), 200, Color.white, 500, 2);
-        _hint = StandInText.Show(WidgetBuilders.Label(t, "Hint", "", new Vector3(0, -230, 0), 36, Color.FromBytes(200, 210, 235), 580, 2), new StandInText("adWatchToEnd", "watch to the end to continue"));
+        _count = WidgetBuilders.Label(t, "Countdown", "", new Vector3(0, -20, 0), 190, Color.white, 500, 2);
+        _hint = StandInText.Show(WidgetBuilders.Label(t, "Hint", "", new Vector3(0, -175, 0), 36, Color.FromBytes(200, 210, 235), 580, 2), new StandInText("adWatchToEnd", "watch to the end to continue"));
+        // Which network played, small at the card's foot.
+        var networkLabel = WidgetBuilders.Label(t, "Network", "", new Vector3(0, -245, 0), 24, Color.FromBytes(150, 160, 190), 560, 2);
+        networkLabel.height = 64;
+        StandInText.Show(networkLabel, new StandInText("adRewardedVideo", "REWARDED VIDEO\n{0}", _networkText));
         var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 500, 0), 96, 96, 3, Close);
         StandInUI.BackKeyCloses(close, KeyCode.X);
         closeButton = close.gameObject;
