@@ -77,6 +77,13 @@ internal sealed class DesktopHost : IHost
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The frame time the world is given for a frame that took <paramref name="measured"/> seconds: at most
+    /// three frames' worth. A stall (a loaded machine, a dragged window) slows the game down for that frame
+    /// instead of moving the car a long way at once, through a wall without touching it or past a corner.
+    /// </summary>
+    internal static float GameFrameSeconds(float measured) => float.IsNaN(measured) || measured < 0 ? 0 : MathF.Min(measured, 3f / GameFrameRate);
+
     /// <summary>The frame rate the game's frame counts are made for.</summary>
     public const int GameFrameRate = 60;
 
@@ -305,6 +312,7 @@ internal sealed class DesktopHost : IHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             if (!first) elapsed += dt; else dt = 1f / 60f;
+            dt = GameFrameSeconds(dt);
 
             if (_o.ExitAfter is { } limit && elapsed >= limit) break;
             // The autopilot reads the road frame by frame: a stall of a busy machine must not carry the car

@@ -46,6 +46,16 @@ public class HostLogicTests
         Assert.Contains(KeyCode.P, input.keysUp);
     }
 
+    [Theory]
+    [InlineData(1f / 60, 1f / 60)]
+    [InlineData(0.5f, 3f / 60)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void AStalledFrameMovesTheGameOnByAtMostThreeFrames(float measured, float given)
+    {
+        Assert.Equal(given, DesktopHost.GameFrameSeconds(measured), 6);
+    }
+
     [Fact]
     public void ScriptPlayerPressesForOneFrameAndFlipsY()
     {
