@@ -55,7 +55,9 @@ public class WindowShapeEndToEndTests
                 File.WriteAllText(file, Scripts[screen]);
                 args.AddRange(new[] { "--script", file });
             }
-            var run = await DesktopApp.RunAsync(args, VirtualDisplay.Get());
+            // Big windows drawn in software take every core Mesa can find; one is enough for a screenshot, and
+            // the tests running beside these keep their frame rate.
+            var run = await DesktopApp.RunAsync(args, VirtualDisplay.Get(), env: new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" });
             Assert.True(run.ExitCode == 0, run.ToString());
             var png = Png.Decode(File.ReadAllBytes(shot));
             Assert.Equal((w, h), (png.Width, png.Height));
