@@ -77,13 +77,6 @@ internal sealed class DesktopHost : IHost
         return list.ToArray();
     }
 
-    /// <summary>
-    /// The frame time the world is given for a frame that took <paramref name="measured"/> seconds: at most
-    /// three frames' worth. A stall (a loaded machine, a dragged window) slows the game down for that frame
-    /// instead of moving the car a long way at once, through a wall without touching it or past a corner.
-    /// </summary>
-    internal static float GameFrameSeconds(float measured) => float.IsNaN(measured) || measured < 0 ? 0 : MathF.Min(measured, 3f / GameFrameRate);
-
     /// <summary>The frame rate the game's frame counts are made for.</summary>
     public const int GameFrameRate = 60;
 
@@ -298,8 +291,6 @@ internal sealed class DesktopHost : IHost
         _screenDpi = 96 * MathF.Max(1, scale.X);
     }
 
-    const float AutopilotMaxFrame = 1f / 30f;
-
     void Loop(Stopwatch started, DateTime? processStart)
     {
         var script = _o.Script != null ? new ScriptPlayer(_o.Script) : null;
@@ -312,13 +303,12 @@ internal sealed class DesktopHost : IHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             if (!first) elapsed += dt; else dt = 1f / 60f;
-            dt = GameFrameSeconds(dt);
 
             if (_o.ExitAfter is { } limit && elapsed >= limit) break;
-            // The autopilot reads the road frame by frame: a stall of a busy machine must not carry the car
-            // past a corner between two looks, so its runs take at most a thirtieth of a second a frame.
-            if (_o.Autopilot) dt = MathF.Min(dt, AutopilotMaxFrame);
-            StepOnce(dt, script, elapsed);
+            // The game counts in frames of 1/60 s (a metre every third, the tutorial's corner check nine in):
+            // a slow machine runs more of them between two pictures rather than longer ones, so neither a
+            // player nor the autopilot sees the car carried past a corner by a stall.
+            StepOnce(1f / GameFrameRate, script, elapsed, _steps.Take(dt));
             if (first)
             {
                 first = false;
@@ -329,7 +319,9 @@ internal sealed class DesktopHost : IHost
     }
 
     /// <summary>One frame: window state, input, the world's frame, sound, render, present.</summary>
-    internal void StepOnce(float dt, ScriptPlayer? script, double elapsed)
+    readonly FixedSteps _steps = new(1f / GameFrameRate);
+
+    internal void StepOnce(float dt, ScriptPlayer? script, double elapsed, int steps = 1)
     {
         HandleWindowKeys();
         UpdateScreen();
@@ -341,8 +333,17 @@ internal sealed class DesktopHost : IHost
         long t0 = Stopwatch.GetTimestamp();
         // A fault in one callback must not close the player's game (and lose what was not saved yet):
         // the rest of the frame is skipped, the fault logged once, and the game goes on.
-        try { _world.Frame(dt); }
-        catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
+        for (int i = 0; i < steps; i++)
+        {
+            // The frame's input goes to its first step only; the others run on with none.
+            if (i > 0)
+            {
+                try { _world.EndFrame(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
+            }
+            try { _world.Frame(dt); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
+        }
         _audio?.Tick();
         long t1 = Stopwatch.GetTimestamp();
         // Drawing is guarded as the frame is: a label holding what no font can draw must not close the game.

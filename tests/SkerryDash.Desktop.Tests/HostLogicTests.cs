@@ -46,14 +46,18 @@ public class HostLogicTests
         Assert.Contains(KeyCode.P, input.keysUp);
     }
 
-    [Theory]
-    [InlineData(1f / 60, 1f / 60)]
-    [InlineData(0.5f, 3f / 60)]
-    [InlineData(-1f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void AStalledFrameMovesTheGameOnByAtMostThreeFrames(float measured, float given)
+    [Fact]
+    public void SlowPicturesRunMoreFramesOfTheSameLengthAndAStallIsDropped()
     {
-        Assert.Equal(given, DesktopHost.GameFrameSeconds(measured), 6);
+        var steps = new FixedSteps(1f / 60);
+        // On time: one frame a picture, also with the usual jitter.
+        Assert.Equal(new[] { 1, 1, 1, 1 }, new[] { 1f / 60, 1f / 60, 0.017f, 0.016f }.Select(steps.Take));
+        // Pictures of 1/30 s: two frames each, so a second of pictures is still 60 frames.
+        Assert.Equal(60, Enumerable.Range(0, 30).Sum(_ => steps.Take(1f / 30)));
+        // A stall of half a second runs the most (four) and forgets the rest; the next picture is one again.
+        Assert.Equal(4, steps.Take(0.5f));
+        Assert.Equal(1, steps.Take(1f / 60));
+        Assert.Equal(1, steps.Take(float.NaN));
     }
 
     [Fact]
