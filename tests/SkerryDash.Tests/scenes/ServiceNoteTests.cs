@@ -10,7 +10,7 @@ public sealed class ServiceNoteTests
     [InlineData(RuntimePlatform.IPhonePlayer, "achievements", false)]
     [InlineData(RuntimePlatform.Android, "leaderboard", false)]
     [InlineData(RuntimePlatform.Desktop, "leaderboard", true)]
-    [InlineData(RuntimePlatform.Desktop, "achievements", true)]
+    [InlineData(RuntimePlatform.Desktop, "achievements", false)] // the game's own achievement list opens
     [InlineData(RuntimePlatform.Desktop, "review", true)]
     [InlineData(RuntimePlatform.Desktop, "share", true)]
     [InlineData(RuntimePlatform.Android, "share", false)]
