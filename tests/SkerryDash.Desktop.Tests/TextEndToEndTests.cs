@@ -25,8 +25,9 @@ public class TextEndToEndTests
         ("title", 0, 338, 360, 56), ("distance", 0, 245, 400, 42), ("best", 0, 65, 400, 42),
         ("continue", 30, -110, 340, 68), ("restart", -45, -245, 240, 60),
     };
+    // The pause card at 540x960, fitted to the play area below the banner.
     static readonly (string name, int x, int y, int w, int h)[] PauseRows =
-        { ("title", 0, 270, 330, 99), ("restart", -170, -220, 160, 34), ("sound", 0, -220, 160, 34), ("music", 170, -220, 160, 34) };
+        { ("title", 0, 270, 330, 99), ("restart", -159, -248, 160, 34), ("sound", 0, -248, 160, 34), ("music", 159, -248, 160, 34) };
 
     enum Screen { Start, Tutorial, Result, Pause, PauseAfterChange }
 
