@@ -25,9 +25,8 @@ public class TextEndToEndTests
         ("title", 0, 338, 360, 56), ("distance", 0, 245, 400, 42), ("best", 0, 65, 400, 42),
         ("continue", 30, -110, 340, 68), ("restart", -45, -245, 240, 60),
     };
-    // The pause card at 540x960, fitted to the play area below the banner.
     static readonly (string name, int x, int y, int w, int h)[] PauseRows =
-        { ("title", 0, 270, 330, 99), ("restart", -159, -248, 160, 34), ("sound", 0, -248, 160, 34), ("music", 159, -248, 160, 34) };
+        { ("title", 0, 270, 330, 99), ("restart", -170, -220, 160, 34), ("sound", 0, -220, 160, 34), ("music", 170, -220, 160, 34) };
 
     enum Screen { Start, Tutorial, Result, Pause, PauseAfterChange }
 
@@ -125,9 +124,8 @@ public class TextEndToEndTests
         Prepare(dir, language, tutorialDone: screen != Screen.Tutorial);
         var shot = Path.Combine(dir, "shot.png");
         var script = Path.Combine(dir, "script.txt");
-        float s = h / 1280f;
         // The settings panel's Japanese button: its card stands at (0, -20), the button at (-125, -190) on it.
-        var (jx, jy) = (w / 2f - 125 * s, h / 2f + 210 * s);
+        var (jx, jy) = ToPixel(w, h, -125, -210);
         var (lines, seconds) = screen switch
         {
             Screen.Start => (Array.Empty<string>(), 1.5),
@@ -150,6 +148,24 @@ public class TextEndToEndTests
             File.Copy(shot, Path.Combine(keep, $"text-{language}-{screen}-{w}x{h}.png"), overwrite: true);
         }
         return (run, Png.Decode(File.ReadAllBytes(shot)));
+    }
+
+    /// <summary>
+    /// The UI's fit in a portrait window: the 720x1280 virtual screen fitted whole into the play area below
+    /// the banner's band (the top 7 % of the window).
+    /// </summary>
+    static (float scale, float cx, float cy) Fit(int w, int h)
+    {
+        float area = h * 0.93f;
+        float scale = Math.Min(w / 720f, area / 1280f);
+        return (scale, w / 2f, h - area / 2f);
+    }
+
+    /// <summary>A virtual UI position (+y up from the centre) as a window pixel (origin top left).</summary>
+    static (float x, float y) ToPixel(int w, int h, float x, float y)
+    {
+        var (scale, cx, cy) = Fit(w, h);
+        return (cx + x * scale, cy - y * scale);
     }
 
     static readonly object PrepareLock = new();
@@ -177,8 +193,9 @@ public class TextEndToEndTests
     /// </summary>
     static (double fraction, int runs) Ink(Png a, Png b, (string name, int x, int y, int w, int h) row, bool clearOfRocks)
     {
-        float s = a.Height / 1280f;
-        int cx = (int)(a.Width / 2f + row.x * s), cy = (int)(a.Height / 2f - row.y * s);
+        float s = Fit(a.Width, a.Height).scale;
+        var (px, py) = ToPixel(a.Width, a.Height, row.x, row.y);
+        int cx = (int)px, cy = (int)py;
         int hw = (int)(Math.Min(row.w / 2f, clearOfRocks ? 210 : 9999) * s), hh = (int)(row.h / 2f * s);
         int differ = 0, total = 0, runs = 0;
         bool prev = false;
