@@ -7,30 +7,6 @@ using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop;
 
-/// <summary>Everything the command line chose, checked before any window opens.</summary>
-public sealed class HostOptions
-{
-    public string DataDir { get; set; } = "";
-    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
-    public string Language { get; set; } = "en-US";
-    public int WindowWidth { get; set; } = 540;
-    public int WindowHeight { get; set; } = 960;
-    public bool Dev { get; set; }
-    public bool ShowLog { get; set; }
-    public double? ExitAfter { get; set; }
-    public string? Screenshot { get; set; }
-    public Script? Script { get; set; }
-    public bool Autopilot { get; set; }
-    public bool TestScene { get; set; }
-    public bool Gallery { get; set; }
-    public int? BenchFrames { get; set; }
-    public Dictionary<string, string> Switches { get; } = new();
-    /// <summary>The user's settings file that overrides the packaged settings (it need not exist).</summary>
-    public string SettingsFile { get; set; } = DataRoot.UserSettingsFile();
-    /// <summary>Warnings about options that were replaced by a safe default; printed once each before the game starts.</summary>
-    public List<string> Warnings { get; } = new();
-}
-
 /// <summary>The one parser of the executable.</summary>
 public static class CommandLine
 {
@@ -231,36 +207,5 @@ public static class CommandLine
             name = CulturePattern.IsMatch(core) && core != "C" && core != "POSIX" ? core : "en-US";
         }
         return name;
-    }
-}
-
-public sealed class UsageException(string message) : Exception(message);
-
-/// <summary>The default data root of each desktop system.</summary>
-public static class DataRoot
-{
-    /// <summary>
-    /// The user's settings file: "$XDG_CONFIG_HOME/skerry-dash/settings.json" (else
-    /// "~/.config/skerry-dash/settings.json") on Linux, beside the data on Windows and macOS.
-    /// </summary>
-    public static string UserSettingsFile()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Path.Combine(Default(), "settings.json");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(baseDir, "skerry-dash", "settings.json");
-    }
-
-    public static string Default()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "SkerryDash");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "SkerryDash");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(baseDir, "skerry-dash");
     }
 }
