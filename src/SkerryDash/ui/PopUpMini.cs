@@ -31,9 +31,16 @@ public sealed class PopUpMini : Behaviour
 
     public override void Update()
     {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // The back key closes a dialog that is up as its No button does, as a phone's back key closes a popup.
+        if (PopUpObject.activeSelf && !IsInvoking(deactive))
+        {
+            NoBtnClicked();
+            return;
+        }
         var car = CarControl.current;
         // A continued run counts in while in Ready: there the back key pauses instead.
-        if (car == null || car.gStat != GameStatus.Ready || car.inRun || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (car == null || car.gStat != GameStatus.Ready || car.inRun) return;
         // A panel that is open (or closing by this key) takes the back key: the quit question waits for none.
         if (UIPanelControl.current is { ownsBackKey: true }) return;
         ShowQuit();

@@ -1,5 +1,6 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
+using SkerryDash.UI;
 
 namespace SkerryDash.Tests.UI;
 
@@ -30,6 +31,24 @@ public sealed class PopUpMiniTests
         g.Host.StepSeconds(0.15f);
         Assert.False(g.Svc.PopUpObject.activeSelf);
         Assert.False(g.Host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_back_key_closes_the_dialog_as_no_does(bool review)
+    {
+        using var g = new TestGame();
+        if (review) g.Svc.PopUpMini.ShowReview();
+        else g.Host.PressKey(KeyCode.Escape);
+        g.Host.StepSeconds(0.4f);
+        Assert.True(g.Svc.PopUpObject.activeSelf);
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.StepSeconds(0.35f);
+        Assert.False(g.Svc.PopUpObject.activeSelf);
+        Assert.False(g.Host.QuitRequested);
+        Assert.Empty(g.Host.OpenedUrls); // the review dialog closed without opening the store
+        Assert.Equal(review ? PopUpMini.stat.goReview : PopUpMini.stat.quitApp, g.Svc.PopUpMini._stat); // not turned into the quit question
     }
 
     [Fact]
