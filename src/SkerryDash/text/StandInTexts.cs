@@ -13,13 +13,30 @@ public static class StandInTexts
 
     static void Bind(UILabel label, StandInText text)
     {
+        var orb = label.GetComponent<OrbLabel>();
+        var screen = ScreenOf(label.transform);
+        var language = screen.gameObject.GetComponent<StandInLanguage>() ?? screen.gameObject.AddComponent<StandInLanguage>();
         if (!Known(text))
         {
+            if (orb != null) language.Remove(orb); // a reused label that now shows data
             label.text = text.ToString();
             return;
         }
-        var orb = label.GetComponent<OrbLabel>() ?? label.gameObject.AddComponent<OrbLabel>();
+        if (orb == null)
+        {
+            orb = label.gameObject.AddComponent<OrbLabel>();
+            orb.enabled = false; // its screen listens for it
+        }
         orb.textUnit = Unit(text);
+        language.Add(orb);
+    }
+
+    /// <summary>The stand-in's screen that holds <paramref name="t"/>: the child of the UI root it is under, else its own object.</summary>
+    static Transform ScreenOf(Transform t)
+    {
+        for (var p = t; p.parent != null; p = p.parent)
+            if (p.parent.gameObject.GetComponent<UIRoot>() != null) return p;
+        return t;
     }
 
     static bool Known(StandInText t) => t.key != null && TextParser.GetStr(StringFileName.defaults, t.key).Length > 0;
