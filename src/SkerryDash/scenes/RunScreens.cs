@@ -291,7 +291,8 @@ public static class RunScreens
         TextObjects.Bind(cont, TextUnit.defaults.continueGame);
         cont.bold = true;
         refs.ResultRestartButton = Button(card.transform, "RestartButton", BtnRestartWide, new Vector3(-70, -285, 0), 203, result.RestartBtnClicked, KeyCode.R, KeyCode.Space, KeyCode.Return).gameObject;
-        var rt = Label(refs.ResultRestartButton.transform, "Text", "", new Vector3(25, 0, 0), 46, Color.white, 240, 204);
+        // Right of the arrow painted at the button's left.
+        var rt = Label(refs.ResultRestartButton.transform, "Text", "", new Vector3(40, 0, 0), 46, Color.white, 208, 204);
         TextObjects.Bind(rt, TextUnit.defaults.restart);
         rt.bold = true;
         refs.ShareButton = Button(card.transform, "ShareButton", BtnShare, new Vector3(180, -285, 0), 203,

@@ -67,6 +67,7 @@ public static class UiFramework
             back.AddComponent<UIPanel>().depth = depth - 1;
             var dim = Sprite(back.transform, "Dim", White, Vector3.zero, 4000, 4000, 0);
             dim.color = Dim;
+            dim.gameObject.AddComponent<UIStretch>(); // the whole window, whatever its shape
             dim.gameObject.AddComponent<UIButton>(); // the touches behind the panel
             back.SetActive(false);
             panel.BackgroundObject = back;
@@ -130,6 +131,7 @@ public static class UiFramework
         blocker.AddComponent<UIPanel>().depth = PopUpDepth - 1;
         var dim = Sprite(blocker.transform, "Dim", White, Vector3.zero, 4000, 4000, 0);
         dim.color = Dim;
+        dim.gameObject.AddComponent<UIStretch>();
         dim.gameObject.AddComponent<UIButton>();
         blocker.SetActive(false);
         p.RestrictArea = blocker;
@@ -218,6 +220,7 @@ public static class UiFramework
         back.AddComponent<UIPanel>().depth = LoadingDepth;
         var dim = Sprite(back.transform, "Dim", White, Vector3.zero, 4000, 4000, 0);
         dim.color = Dim;
+        dim.gameObject.AddComponent<UIStretch>(); // the whole window, whatever its shape
         dim.gameObject.AddComponent<UIButton>(); // nothing behind it can be pressed while a request runs
         back.AddComponent<ModalOverlay>();
         var spin = Sprite(back.transform, "Spinner", Spinner, Vector3.zero, Spinner.width, Spinner.height, 1);

@@ -1,5 +1,8 @@
 using SkerryDash.Drive;
 using SkerryDash.Platform;
+using SkerryDash.State;
+using SkerryDash.Text;
+using SkerryDash.UI;
 
 namespace SkerryDash.Tests.Scenes;
 
@@ -19,12 +22,37 @@ public sealed class ScreenFitTests
         using var g = new TestGame(new TestGameOptions { Width = w, Height = h, Dpi = 96 });
         g.Svc.Ads.holdVideos = true;
         Check(g, "start");
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.StepSeconds(0.4f);
+        Check(g, "quit dialog");
+        g.Host.PressKey(KeyCode.N);
+        g.Host.StepSeconds(0.4f);
+        g.Host.PressKey(KeyCode.G);
+        g.Host.StepSeconds(0.5f);
+        Check(g, "settings");
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.StepSeconds(0.5f);
+        PopUp.Show(null, TextUnit.GetTextUnit(StringFileName.defaults, TextUnit.defaults.applicationQuit), TextUnit.Yes, null, TextUnit.No, null);
+        g.Host.StepSeconds(0.5f);
+        Check(g, "dialog");
+        g.Host.PressKey(KeyCode.N);
+        g.Host.StepSeconds(0.5f);
+        Loading.loadingStart();
+        g.Host.Step(2);
+        Check(g, "loading");
+        Loading.loadingStop();
+
         g.Start();
         g.Host.Step(10);
         Check(g, "run");
         g.Host.Tap(g.S.PauseButton);
         g.Host.Step(30);
         Check(g, "pause");
+        g.Host.PressKey(KeyCode.G);
+        g.Host.StepSeconds(0.5f);
+        Check(g, "settings over the pause popup");
+        g.Host.PressKey(KeyCode.Escape);
+        g.Host.StepSeconds(0.5f);
         g.Host.Tap(g.S.PlayButton);
         g.Host.StepSeconds(3.5f);
         g.Crash();
@@ -33,6 +61,32 @@ public sealed class ScreenFitTests
         g.Host.Step(5);
         Assert.True(g.Svc.Ads.videoShowing);
         Check(g, "video");
+        g.Svc.Ads.FinishVideo(watchedToEnd: true);
+        g.Host.Step(5);
+        Check(g, "continue countdown");
+        g.Host.StepSeconds(3.5f);
+        g.Crash();
+        Assert.False(g.S.ContinueButton.activeSelf);
+        Check(g, "result without continue");
+
+        GameData.playTime = 300;
+        g.Svc.Interstitial.Show();
+        g.Host.Step(5);
+        Assert.NotNull(StandInAds.Interstitial);
+        Check(g, "interstitial");
+    }
+
+    [Theory]
+    [InlineData(270, 480)]
+    [InlineData(1080, 2400)]
+    [InlineData(2000, 600)]
+    public void The_tutorial_caption_and_its_pointer_fit_the_play_area(int w, int h)
+    {
+        using var g = new TestGame(new TestGameOptions { Width = w, Height = h, Dpi = 96, TutorialDone = false });
+        g.Start();
+        Assert.True(g.Host.StepUntil(() => g.Car.ForwardTextObject.activeInHierarchy || g.Car.ReverseTextObject.activeInHierarchy, 60 * 20));
+        g.Host.Step(2);
+        Check(g, "tutorial corner");
     }
 
     [Fact]
