@@ -124,6 +124,24 @@ public class ContentTests
     }
 
     [Fact]
+    public void BoldLabelsTakeTheBoldSansFaceOfTheirScriptWhereOneIsInstalled()
+    {
+        var faces = new[]
+        {
+            new FontFace("/f/cjk.ttc", 1, "Noto Sans CJK KR", "Regular", new[] { "en", "ko", "ja" }),
+            new FontFace("/f/cjkb.ttc", 1, "Noto Sans CJK KR", "Bold", new[] { "en", "ko" }),
+            new FontFace("/f/dv.ttf", 0, "DejaVu Sans", "Book", new[] { "en" }),
+            new FontFace("/f/dvbo.ttf", 0, "DejaVu Sans", "Bold Oblique", new[] { "en" }),
+            new FontFace("/f/dvb.ttf", 0, "DejaVu Sans", "Bold", new[] { "en" }),
+        };
+        Assert.Equal("/f/cjkb.ttc", FontFinder.Choose(faces, WritingSystem.Korean, bold: true)?.File);
+        Assert.Equal("/f/dvb.ttf", FontFinder.Choose(faces, WritingSystem.Latin, bold: true)?.File);
+        // No bold sans face for Japanese: its bold labels keep the regular face.
+        Assert.Null(FontFinder.Choose(faces, WritingSystem.Japanese, bold: true));
+        Assert.Equal("/f/dv.ttf", FontFinder.Choose(faces, WritingSystem.Latin)?.File);
+    }
+
+    [Fact]
     public void CollectionFaceIsExtractedWithItsOwnCharacterMap()
     {
         var ttc = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";

@@ -41,8 +41,8 @@ public sealed class StandInVideo : Behaviour
         _count = WidgetBuilders.Label(t, "Countdown", "", new Vector3(0, -20, 0), 190, Color.white, 500, 2);
         _hint = StandInText.Show(WidgetBuilders.Label(t, "Hint", "", new Vector3(0, -175, 0), 36, Color.FromBytes(200, 210, 235), 580, 2), new StandInText("adWatchToEnd", "watch to the end to continue"));
         // Which network played, small at the card's foot.
-        var networkLabel = WidgetBuilders.Label(t, "Network", "", new Vector3(0, -245, 0), 24, Color.FromBytes(150, 160, 190), 560, 2);
-        networkLabel.height = 64;
+        var networkLabel = WidgetBuilders.Label(t, "Network", "", new Vector3(0, -248, 0), 28, Color.FromBytes(150, 160, 190), 560, 2);
+        networkLabel.height = 72;
         StandInText.Show(networkLabel, new StandInText("adRewardedVideo", "REWARDED VIDEO\n{0}", _networkText));
         var close = WidgetBuilders.Button(t, "CloseButton", StandInUI.CloseSprite, new Vector3(250, 500, 0), 96, 96, 3, Close);
         StandInUI.BackKeyCloses(close, KeyCode.X);
