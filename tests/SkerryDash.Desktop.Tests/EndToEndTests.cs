@@ -61,6 +61,8 @@ public class EndToEndTests
             Assert.Contains("art: no painter for sprite 'no-such-sprite'", run.Stderr);
             Assert.Single(Regex.Matches(run.Stderr, "no painter for sprite"));
             Assert.Matches(@"startup: first frame presented \d+\.\d+ s", run.Stdout);
+            // raylib's own information lines come with --show-log, through the game's console.
+            Assert.Matches(@"(?m)^raylib: .*(Initializing|GL|DISPLAY)", run.Stdout);
             // Atlases are built for the first frame and grow when the button's label brings new digits: a
             // handful of builds in ~120 frames, not one a frame.
             int builds = Regex.Matches(run.Stdout, "fonts: atlas ").Count;
@@ -200,6 +202,9 @@ public class EndToEndTests
             var run = await DesktopApp.RunAsync(new[] { "--data-dir", dir, "--exit-after", "1.5", "--autopilot", "--platform", "desktop" }, display);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Matches(new Regex(@"^run: state=\w+ distance=\d+ best=\d+\r?$", RegexOptions.Multiline), run.Stdout);
+            // Without --show-log raylib says nothing on stdout; its warnings (a missing sound device, say) go to stderr.
+            Assert.DoesNotContain("raylib:", run.Stdout);
+            Assert.DoesNotContain("raylib: Initializing", run.Stderr);
         }
         finally
         {
