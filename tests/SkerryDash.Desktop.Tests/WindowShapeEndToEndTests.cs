@@ -9,36 +9,34 @@ namespace SkerryDash.Desktop.Tests;
 /// pixels: the banner in its band across the top, the texts and buttons inside the window and below the
 /// banner, the dim layers over the whole window, nothing in the letterbox bands.
 /// </summary>
-[Collection("Console")]
+[Collection(nameof(WindowShapeEndToEndTests))]
 public class WindowShapeEndToEndTests
 {
-    static readonly Dictionary<string, string> Scripts = new()
+    // Three right turns before the gear flips face the car backwards: the run ends at once, whatever the
+    // frame times of a busy machine.
+    const string Crash = "0.6 key Space\n1.6 key Right\n1.635 key Right\n1.67 key Right\n";
+
+    static readonly Dictionary<string, (string script, double seconds, string state)> Screens = new()
     {
-        ["start"] = "",
-        ["run"] = "0.6 key Space\n",
-        ["pause"] = "0.6 key Space\n1.2 key P\n",
-        // Driving straight on, the car meets the first corner's wall about 4.5 s after the start, whatever
-        // the frame times.
-        ["result"] = "0.6 key Space\n",
-        ["video"] = "0.6 key Space\n6.2 key C\n",
+        ["start"] = ("", 2.0, "Ready"),
+        ["run"] = ("0.6 key Space\n", 2.0, "Start"),
+        ["pause"] = ("0.6 key Space\n1.2 key P\n", 2.0, "Start"),
+        ["result"] = (Crash, 3.0, "Result"),
+        ["video"] = (Crash + "2.4 key C\n", 3.4, "Result"),
     };
 
-    public static readonly TheoryData<int, int, string> Cases = Build();
+    static readonly (int w, int h)[] Windows = { (540, 960), (1080, 2400), (720, 1600), (270, 480), (1280, 720), (2000, 600) };
 
-    static TheoryData<int, int, string> Build()
+    /// <summary>
+    /// Every shot of the table, a few windows at a time on the shared display; the failures are reported
+    /// together, each with its window and screen.
+    /// </summary>
+    [DisplayFact]
+    public async Task Every_screen_is_inside_the_window_and_clear_of_the_banner()
     {
-        var d = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (540, 960), (1080, 2400), (270, 480), (1280, 720), (2000, 600) })
-            foreach (var s in Scripts.Keys) d.Add(w, h, s);
-        return d;
-    }
-
-    [DisplayTheory]
-    [MemberData(nameof(Cases))]
-    public async Task Every_screen_is_inside_the_window_and_clear_of_the_banner(int w, int h, string screen)
-    {
+        var display = VirtualDisplay.Get();
         var dir = Path.Combine(Path.GetTempPath(), "skerry-shape-e2e-" + Guid.NewGuid().ToString("N"));
-        using (var host = new HeadlessHost(dir))
+        using (var host = new HeadlessHost(Path.Combine(dir, "template")))
         {
             host.Build(() => new GameObject("SaveData").AddComponent<SaveData>());
             host.Step();
@@ -47,23 +45,49 @@ public class WindowShapeEndToEndTests
         }
         try
         {
-            var shot = Path.Combine(dir, "shot.png");
-            var args = new List<string> { "--data-dir", dir, "--window", $"{w}x{h}", "--exit-after", screen switch { "result" => "6.2", "video" => "7.0", _ => "2.0" }, "--screenshot", shot };
-            if (Scripts[screen].Length > 0)
-            {
-                var file = Path.Combine(dir, "script.txt");
-                File.WriteAllText(file, Scripts[screen]);
-                args.AddRange(new[] { "--script", file });
-            }
-            // Big windows drawn in software take every core Mesa can find; one is enough for a screenshot, and
-            // the tests running beside these keep their frame rate.
-            var run = await DesktopApp.RunAsync(args, VirtualDisplay.Get(), env: new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" });
+            using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 3, 2, 5));
+            var shots = Windows.SelectMany(win => Screens.Keys.Select(screen => Shoot(display, dir, win.w, win.h, screen, slots))).ToList();
+            var failures = (await Task.WhenAll(shots)).Where(f => f != null).ToList();
+            Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>One shot and its checks; null when it passed, else what went wrong.</summary>
+    static async Task<string?> Shoot(string? display, string dir, int w, int h, string screen, SemaphoreSlim slots)
+    {
+        var own = Path.Combine(dir, $"{screen}-{w}x{h}");
+        Directory.CreateDirectory(own);
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, "template"))) File.Copy(f, Path.Combine(own, Path.GetFileName(f)));
+        var (script, seconds, state) = Screens[screen];
+        var shot = Path.Combine(own, "shot.png");
+        var args = new List<string> { "--data-dir", own, "--window", $"{w}x{h}", "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
+        if (script.Length > 0)
+        {
+            var file = Path.Combine(own, "script.txt");
+            File.WriteAllText(file, script);
+            args.AddRange(new[] { "--script", file });
+        }
+        await slots.WaitAsync();
+        AppRun run;
+        // Big windows drawn in software take every core Mesa can find; one is enough for a screenshot, and
+        // the windows running beside it keep their frame rate.
+        try { run = await DesktopApp.RunAsync(args, display, env: new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" }); }
+        finally { slots.Release(); }
+        string where = $"{screen} at {w}x{h}";
+        try
+        {
             Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.True(run.Stdout.Contains($"run: state={state} "), $"{where}: not in {state}: {run}");
             var png = Png.Decode(File.ReadAllBytes(shot));
             Assert.Equal((w, h), (png.Width, png.Height));
             Check(png, screen);
+            return null;
         }
-        finally { Directory.Delete(dir, true); }
+        catch (Exception e) when (e is Xunit.Sdk.XunitException or IOException)
+        {
+            return where + ": " + e.Message;
+        }
     }
 
     static void Check(Png png, string screen)
