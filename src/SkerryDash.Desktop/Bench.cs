@@ -7,8 +7,9 @@ namespace SkerryDash.Desktop;
 
 /// <summary>
 /// Frame times of the scene with vsync off, against a bare raylib loop in the same window drawing the same
-/// textured quads (same places and sizes, one texture) and the same texts (as many glyphs, same sizes,
-/// raylib's own text drawing). The two run in alternating blocks so a busy machine weighs on both alike.
+/// textured quads (every quad the scene drew in its last warm-up frame, glyphs included: same places, sizes
+/// and rotations), the sprites' from one texture and the glyphs' from raylib's own font texture, as raylib's
+/// text drawing draws them. The two run in alternating blocks so a busy machine weighs on both alike.
 /// </summary>
 internal static class Bench
 {
@@ -16,18 +17,18 @@ internal static class Bench
 
     public static int Run(DesktopHost host, int frames)
     {
-        host.Renderer.RecordQuads = new();
-        host.Renderer.RecordTexts = new();
+        var record = new List<(Rectangle dest, System.Numerics.Vector2 origin, float rotation, bool glyph)>();
+        host.Renderer.Record = record;
         for (int i = 0; i < Warmup; i++) host.StepOnce(1f / 60f, null, 0);
-        int quads = host.Renderer.Quads, glyphs = host.Renderer.Glyphs, texts = host.Renderer.Texts;
-        var quadRects = host.Renderer.RecordQuads.ToArray();
-        var textRuns = host.Renderer.RecordTexts.Select(t => (text: new string('A', t.glyphs), t.size, t.pos)).ToArray();
-        host.Renderer.RecordQuads = null;
-        host.Renderer.RecordTexts = null;
+        var r = host.Renderer;
+        int quads = r.Quads, glyphs = r.Glyphs, texts = r.Texts, drawCalls = r.DrawCalls, changes = r.TextureChanges;
+        var replay = record.OrderBy(q => q.glyph).ToArray(); // sprites first, then the glyphs (two draw calls); a stable sort
+        host.Renderer.Record = null;
         host.FrameTicks = host.RenderTicks = host.PresentTicks = 0;
 
         var tex = LoadBareTexture();
         var font = Raylib.GetFontDefault();
+        var glyphRect = Raylib.GetGlyphAtlasRec(font, 'A');
         var scene = new List<double>(frames);
         var bare = new List<double>(frames);
         int perBlock = Math.Max(1, frames / Blocks);
@@ -46,10 +47,11 @@ internal static class Bench
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(RColor.Black);
-                foreach (var r in quadRects)
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, System.Numerics.Vector2.Zero, 0, RColor.White);
-                foreach (var t in textRuns)
-                    Raylib.DrawTextEx(font, t.text, t.pos, t.size, 0, RColor.White);
+                foreach (var q in replay)
+                {
+                    if (q.glyph) Raylib.DrawTexturePro(font.Texture, glyphRect, q.dest, q.origin, q.rotation, RColor.White);
+                    else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), q.dest, q.origin, q.rotation, RColor.White);
+                }
                 Raylib.EndDrawing();
                 long now = Stopwatch.GetTimestamp();
                 bare.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
@@ -63,7 +65,14 @@ internal static class Bench
         var (bm, b99) = Stats(bare);
         var c = CultureInfo.InvariantCulture;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Console.Out.WriteLine(string.Format(c, "bench: {0} frames each, {1}x{2}, vsync off; per frame {3} textured quads, {4} texts, {5} glyphs", scene.Count, w, h, quads, texts, glyphs));
+        int bareGlyphs = replay.Count(q => q.glyph);
+        double Area(bool glyph) => replay.Where(q => q.glyph == glyph).Sum(q => (double)Math.Abs(q.dest.Width * q.dest.Height));
+        Console.Out.WriteLine(string.Format(c, "bench: {0} frames each, {1}x{2}, vsync off; per frame {3} textured quads, {4} texts, {5} glyphs; {6} draw calls, {7} texture changes",
+            scene.Count, w, h, quads, texts, glyphs, drawCalls, changes));
+        Console.Out.WriteLine(string.Format(c, "bench: bare loop draws {0} quads ({1} px) and {2} glyph quads ({3} px), in 2 draw calls",
+            replay.Length - bareGlyphs, Area(false), bareGlyphs, Area(true)));
+        if (replay.Length - bareGlyphs != quads || bareGlyphs != glyphs)
+            Console.Error.WriteLine($"bench: warning: the bare loop replays {replay.Length - bareGlyphs} quads and {bareGlyphs} glyphs, the scene counted {quads} and {glyphs}");
         Console.Out.WriteLine(string.Format(c, "bench: scene median {0:F3} ms, p99 {1:F3} ms", sm, s99));
         Console.Out.WriteLine(string.Format(c, "bench: bare  median {0:F3} ms, p99 {1:F3} ms", bm, b99));
         Console.Out.WriteLine(string.Format(c, "bench: scene mean split: world frame {0:F3} ms, draw calls {1:F3} ms, present {2:F3} ms", PerFrame(host.FrameTicks), PerFrame(host.RenderTicks), PerFrame(host.PresentTicks)));

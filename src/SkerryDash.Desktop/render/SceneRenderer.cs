@@ -14,8 +14,10 @@ namespace SkerryDash.Desktop.Render;
 
 /// <summary>
 /// Draws a world: cameras in depth order inside their viewports, their sprites and text meshes in sorting
-/// order, then the UI root's widgets in panel and widget depth order. Nothing is allocated per frame once
-/// the lists have grown.
+/// order, then the UI root's widgets in panel and widget depth order. The quads go through one
+/// <see cref="QuadBatch"/> in screen pixels, grouped by texture where that hides nothing; a camera that
+/// covers the whole target needs neither a scissor nor a camera mode, so its quads batch with the UI's.
+/// Nothing is allocated per frame once the lists have grown.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,18 +25,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FontBook _fonts;
 
     readonly List<Camera> _cams = new();
-    readonly List<(long order, int index, Renderer r)> _renderers = new();
+    // The active renderers of the frame in drawing order: sorted by one key each (layer, order, then their
+    // place in the world's list, so equal ones keep it), the renderers beside them.
+    long[] _sortKeys = new long[64];
+    Renderer[] _sorted = new Renderer[64];
+    int _sortedCount;
+    // World placement of each renderer's transform, read again only when the transform has moved.
+    readonly Dictionary<Renderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
+
+    sealed class Placed
+    {
+        public long Stamp = -1;
+        public SkerryDash.Platform.Vector3 Position, Scale;
+        public float Rotation;
+    }
     readonly List<(long key, int index, UIWidget w)> _widgets = new();
     readonly Dictionary<object, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     readonly List<float> _lineWidths = new();
+    readonly QuadBatch _batch = new();
 
     /// <summary>Counts of the last frame: textured quads and glyphs drawn, texts laid out.</summary>
     public int Quads, Glyphs, Texts;
 
-    /// <summary>When set, each quad's and each text's screen placement is recorded (the benchmark replays them).</summary>
-    public List<Rectangle>? RecordQuads;
-    public List<(int glyphs, float size, Vector2 pos)>? RecordTexts;
+    /// <summary>Draw calls and texture changes of the last frame.</summary>
+    public int DrawCalls => _batch.DrawCalls;
+    public int TextureChanges => _batch.TextureChanges;
+
+    /// <summary>When set, each quad's screen placement is recorded (the benchmark replays them).</summary>
+    public List<(Rectangle dest, Vector2 origin, float rotation, bool glyph)>? Record { get => _batch.Record; set => _batch.Record = value; }
 
     // The camera being drawn, to put world placements on the screen.
     bool _inWorld;
@@ -44,7 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector2 ToScreen(float x, float y) => _inWorld ? new Vector2(_camOffset.X + (x - _camTarget.X) * _camZoom, _camOffset.Y + (y - _camTarget.Y) * _camZoom) : new Vector2(x, y);
 
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
-    static readonly Comparison<(long order, int index, Renderer r)> ByOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
     static readonly Comparison<(long key, int index, UIWidget w)> ByKey = (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index);
 
     public SceneRenderer(SpriteTextures textures, FontBook fonts)
@@ -86,8 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, int width, int height, IReadOnlyList<Camera>? only, bool drawUI)
     {
         Quads = Glyphs = Texts = 0;
-        RecordQuads?.Clear();
-        RecordTexts?.Clear();
+        _batch.BeginFrame();
         Raylib.ClearBackground(RColor.Black);
         _cams.Clear();
         foreach (var c in world.Cameras)
@@ -100,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_cams.Count > 0) CollectRenderers(world);
         foreach (var cam in _cams) DrawCamera(cam, width, height);
         if (drawUI) DrawUI(width, height);
+        _batch.Flush();
     }
 
     static bool Contains(IReadOnlyList<Camera> list, Camera c)
@@ -131,7 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _cams.Add(c);
             CollectRenderers(world);
             Raylib.ClearBackground(RColor.Black);
+            _batch.BeginFrame();
             DrawCamera(c, c.targetTexture.width, c.targetTexture.height);
+            _batch.Flush();
             Raylib.EndTextureMode();
         }
     }
@@ -148,14 +168,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectRenderers(World world)
     {
-        _renderers.Clear();
         var list = world.Renderers;
+        if (_sortKeys.Length < list.Count) { _sortKeys = new long[list.Count * 2]; _sorted = new Renderer[list.Count * 2]; }
+        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.isActiveAndEnabled) _renderers.Add((((long)r.sortingLayerIndex << 32) + r.sortingOrder, i, r));
+            if (r.isActiveAndEnabled) { _sortKeys[n] = SortKey(r.sortingLayerIndex, r.sortingOrder, i); _sorted[n++] = r; }
         }
-        _renderers.Sort(ByOrder);
+        Array.Sort(_sortKeys, _sorted, 0, n);
+        Array.Clear(_sorted, n, _sortedCount > n ? _sortedCount - n : 0);
+        _sortedCount = n;
+    }
+
+    /// <summary>Layer, then order (clamped to ±2^20, far beyond the engine's ±32767), then the place in the list.</summary>
+    internal static long SortKey(int layer, int order, int index) =>
+        ((long)Math.Clamp(layer, 0, 1 << 21) << 42) | ((long)(Math.Clamp(order, -(1 << 20), (1 << 20) - 1) + (1 << 20)) << 21) | (uint)Math.Min(index, (1 << 21) - 1);
+
+    Placed PlacementOf(Renderer r)
+    {
+        if (!_placed.TryGetValue(r, out var p)) { p = new Placed(); _placed[r] = p; }
+        var t = r.transform;
+        if (p.Stamp != t.WorldStamp)
+        {
+            p.Stamp = t.WorldStamp;
+            p.Position = t.position;
+            p.Scale = t.lossyScale;
+            p.Rotation = t.rotationZ;
+        }
+        return p;
     }
 
     void DrawCamera(Camera cam, int width, int height)
@@ -166,49 +207,128 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int vx = (int)MathF.Round(x0), vw = (int)MathF.Round(x1) - vx;
         int vyTop = height - (int)MathF.Round(y1), vh = (int)MathF.Round(y1) - (int)MathF.Round(y0);
         if (vw <= 0 || vh <= 0) return;
-        Raylib.BeginScissorMode(vx, vyTop, vw, vh);
-        Raylib.DrawRectangle(vx, vyTop, vw, vh, ToRaylib(cam.backgroundColor));
-        Quads++;
-        RecordQuads?.Add(new Rectangle(vx, vyTop, vw, vh));
         float zoom = vh / (2 * MathF.Max(cam.orthographicSize, 1e-4f));
         var p = cam.transform.position;
-        var c2 = new Camera2D(new Vector2(vx + vw / 2f, vyTop + vh / 2f), new Vector2(p.x, -p.y), 0, zoom);
-        Raylib.BeginMode2D(c2);
-        _inWorld = true; _camOffset = c2.Offset; _camTarget = c2.Target; _camZoom = zoom;
+        // World placements go to the screen here rather than through a raylib camera (a camera mode, too,
+        // cuts the batch).
+        _inWorld = true; _camOffset = new Vector2(vx + vw / 2f, vyTop + vh / 2f); _camTarget = new Vector2(p.x, -p.y); _camZoom = zoom;
         float halfW = vw / 2f / zoom, halfH = vh / 2f / zoom;
-        for (int i = 0; i < _renderers.Count; i++)
+        // A viewport smaller than the target clips its world. Upright quads (and those turned by quarter
+        // turns) are cut to it here; only a quad at another angle across its edge needs a scissor, which
+        // cuts the batch (the quads before it go first).
+        _clip = vx > 0 || vyTop > 0 || vw < width || vh < height;
+        _clipRect = (vx, vyTop, vx + vw, vyTop + vh);
+        bool scissor = _clip && NeedsScissor(p.x, p.y, halfW, halfH);
+        if (scissor)
         {
-            var r = _renderers[i].r;
+            _clip = false;
+            _batch.Flush();
+            Raylib.BeginScissorMode(vx, vyTop, vw, vh);
+        }
+        var white = _textures.Get(Sprite.White);
+        _batch.Add(white.Texture, white.Rect, new Rectangle(vx, vyTop, vw, vh), Vector2.Zero, 0, ToRaylib(cam.backgroundColor));
+        Quads++;
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var r = _sorted[i];
             if (r is SpriteRenderer sr) DrawSprite(sr, p.x, p.y, halfW, halfH);
             else if (r is TextMesh tm) DrawTextMesh(tm, zoom);
         }
-        _inWorld = false;
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+        _inWorld = _clip = false;
+        if (scissor)
+        {
+            _batch.Flush();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    bool _clip;
+    (float x0, float y0, float x1, float y1) _clipRect;
+
+    /// <summary>Whether a sprite in view is turned by other than quarter turns and crosses the viewport's edge.</summary>
+    bool NeedsScissor(float camX, float camY, float halfW, float halfH)
+    {
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            if (_sorted[i] is not SpriteRenderer { sprite: { } sprite } sr) continue;
+            var placed = PlacementOf(sr);
+            if (IsQuarterTurn(placed.Rotation)) continue;
+            var size = sprite.worldSize;
+            float reach = MathF.Max(MathF.Abs(size.x * placed.Scale.x), MathF.Abs(size.y * placed.Scale.y));
+            var pos = placed.Position;
+            // Its circle round the centre against the viewport: inside it, or outside, the edge is not crossed.
+            if (pos.x - reach >= camX - halfW && pos.x + reach <= camX + halfW && pos.y - reach >= camY - halfH && pos.y + reach <= camY + halfH) continue;
+            if (pos.x + reach < camX - halfW || pos.x - reach > camX + halfW || pos.y + reach < camY - halfH || pos.y - reach > camY + halfH) continue;
+            return true;
+        }
+        return false;
+    }
+
+    static bool IsQuarterTurn(float degrees)
+    {
+        float m = degrees % 90;
+        return MathF.Abs(m) < 1e-3f || MathF.Abs(MathF.Abs(m) - 90) < 1e-3f;
+    }
+
+    /// <summary>
+    /// Cuts a quad (as raylib places it, turned by quarter turns about its dest corner) to the clip
+    /// rectangle, its source cut alike; a quad inside is left exactly as it was. False when nothing is left.
+    /// </summary>
+    internal static bool ClipQuad(ref Rectangle src, ref Rectangle dst, ref Vector2 origin, float rotation, (float x0, float y0, float x1, float y1) clip)
+    {
+        float r = rotation * (MathF.PI / 180);
+        float c = MathF.Round(MathF.Cos(r)), s = MathF.Round(MathF.Sin(r));
+        // The clip rectangle in the quad's own frame (before turning, dest corner at 0).
+        float ax = clip.x0 - dst.X, ay = clip.y0 - dst.Y, bx = clip.x1 - dst.X, by = clip.y1 - dst.Y;
+        float kx0 = c * ax + s * ay, ky0 = -s * ax + c * ay, kx1 = c * bx + s * by, ky1 = -s * bx + c * by;
+        if (kx0 > kx1) (kx0, kx1) = (kx1, kx0);
+        if (ky0 > ky1) (ky0, ky1) = (ky1, ky0);
+        float lx0 = -origin.X, ly0 = -origin.Y, lx1 = lx0 + dst.Width, ly1 = ly0 + dst.Height;
+        if (lx0 >= kx0 && ly0 >= ky0 && lx1 <= kx1 && ly1 <= ky1) return true;
+        float nx0 = MathF.Max(lx0, kx0), ny0 = MathF.Max(ly0, ky0), nx1 = MathF.Min(lx1, kx1), ny1 = MathF.Min(ly1, ky1);
+        if (nx1 <= nx0 || ny1 <= ny0) return false;
+        float f0 = (nx0 - lx0) / dst.Width, f1 = (nx1 - lx0) / dst.Width, g0 = (ny0 - ly0) / dst.Height, g1 = (ny1 - ly0) / dst.Height;
+        // A negative source size draws the source mirrored: its far end comes first.
+        float sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
+        src = new Rectangle(
+            src.X + (src.Width >= 0 ? f0 : 1 - f1) * sw, src.Y + (src.Height >= 0 ? g0 : 1 - g1) * sh,
+            MathF.CopySign((f1 - f0) * sw, src.Width), MathF.CopySign((g1 - g0) * sh, src.Height));
+        dst = new Rectangle(dst.X, dst.Y, nx1 - nx0, ny1 - ny0);
+        origin = new Vector2(-nx0, -ny0);
+        return true;
     }
 
     void DrawSprite(SpriteRenderer sr, float camX, float camY, float halfW, float halfH)
     {
         var sprite = sr.sprite;
         if (sprite == null || sr.color.a <= 0) return;
-        var pos = sr.transform.position;
-        var scale = sr.transform.lossyScale;
+        var placed = PlacementOf(sr);
+        var pos = placed.Position;
+        var scale = placed.Scale;
         var size = sprite.worldSize;
         float w = size.x * scale.x, h = size.y * scale.y;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         float reach = MathF.Max(aw, ah);
         if (pos.x + reach < camX - halfW || pos.x - reach > camX + halfW || pos.y + reach < camY - halfH || pos.y - reach > camY + halfH) return;
-        var tex = _textures.Get(sprite);
+        var at = _textures.Get(sprite);
+        var r = at.Rect;
         bool fx = sr.flipX ^ (w < 0), fy = sr.flipY ^ (h < 0);
-        var src = new Rectangle(0, 0, fx ? -tex.Width : tex.Width, fy ? -tex.Height : tex.Height);
-        var dst = new Rectangle(pos.x, -pos.y, aw, ah);
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -sr.transform.rotationZ, ToRaylib(sr.color));
-        Quads++;
-        if (RecordQuads != null)
+        var src = new Rectangle(r.X, r.Y, fx ? -r.Width : r.Width, fy ? -r.Height : r.Height);
+        if (Quad(at.Texture, src, new Rectangle(pos.x, -pos.y, aw, ah), new Vector2(aw / 2, ah / 2), -placed.Rotation, ToRaylib(sr.color))) Quads++;
+    }
+
+    /// <summary>Adds a quad; in a camera's world its placement goes to the screen first. False when clipped away.</summary>
+    bool Quad(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor tint, bool glyph = false)
+    {
+        if (_inWorld)
         {
-            var c = ToScreen(pos.x, -pos.y);
-            RecordQuads.Add(new Rectangle(c.X - aw * _camZoom / 2, c.Y - ah * _camZoom / 2, aw * _camZoom, ah * _camZoom));
+            var c = ToScreen(dst.X, dst.Y);
+            dst = new Rectangle(c.X, c.Y, dst.Width * _camZoom, dst.Height * _camZoom);
+            origin *= _camZoom;
+            if (_clip && !ClipQuad(ref src, ref dst, ref origin, rotation, _clipRect)) return false;
         }
+        _batch.Add(tex, src, dst, origin, rotation, tint, glyph);
+        return true;
     }
 
     TextLayout LayoutOf(object owner, string text, int chain)
@@ -385,7 +505,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int line = 0;
         float y = top;
         float x = LineStart(line);
-        if (RecordTexts != null) RecordTexts.Add((length, _inWorld ? size * _camZoom : size, ToScreen(left, top)));
         for (int i = 0; i < length; i++)
         {
             int cp = cps[i];
@@ -397,8 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = forceColor ?? (cols[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor);
                 float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                Raylib.DrawTexturePro(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha));
-                Glyphs++;
+                if (Quad(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha), glyph: true)) Glyphs++;
             }
             x += g.Advance * k;
         }
@@ -419,7 +537,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
         var l = LayoutOf(tm, tm.text, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
-        var scale = tm.transform.lossyScale;
+        var placed = PlacementOf(tm);
+        var scale = placed.Scale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
@@ -428,7 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float blockW = 0;
         foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
-        var pos = tm.transform.position;
+        var pos = placed.Position;
         int a = (int)tm.anchor;
         int col = a % 3, row = a / 3;
         float left = pos.x - blockW * col / 2f;
@@ -538,15 +657,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float alpha = w.finalAlpha;
         if (alpha <= 0.002f || w.color.a <= 0) return;
         if (w.filled && w.fillAmount <= 0) return;
-        var tex = _textures.Get(sprite);
+        var at = _textures.Get(sprite);
+        var tex = at.Texture;
+        float ax = at.Rect.X, ay = at.Rect.Y;
         var tint = ToRaylib(w.color, alpha);
         var r = w.uiRect;
         float left = _uiOx + r.x * s, top = _uiOy - (r.y + r.height) * s;
         float dw = r.width * s, dh = r.height * s;
-        float tw = tex.Width, th = tex.Height;
+        float tw = at.Rect.Width, th = at.Rect.Height;
         float sx = w.flipX ? -1 : 1, sy = w.flipY ? -1 : 1;
         Quads++;
-        RecordQuads?.Add(new Rectangle(left, top, dw, dh));
         if (!w.filled || w.fillAmount >= 1)
         {
             float rot = w.transform.rotationZ;
@@ -555,9 +675,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Rotate about the pivot, where the widget's position is.
                 var p = w.transform.position;
                 var origin = new Vector2(w.pivot.x * dw, (1 - w.pivot.y) * dh);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(_uiOx + p.x * s, _uiOy - p.y * s, dw, dh), origin, -rot, tint);
+                _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th), new Rectangle(_uiOx + p.x * s, _uiOy - p.y * s, dw, dh), origin, -rot, tint);
             }
-            else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
+            else _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
             return;
         }
         float f = w.fillAmount;
@@ -565,62 +685,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case FillDirection.Horizontal:
                 if (!w.invertFill)
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw * f, sy * th), new Rectangle(left, top, dw * f, dh), Vector2.Zero, 0, tint);
+                    _batch.Add(tex, new Rectangle(ax, ay, sx * tw * f, sy * th), new Rectangle(left, top, dw * f, dh), Vector2.Zero, 0, tint);
                 else
-                    Raylib.DrawTexturePro(tex, new Rectangle(tw * (1 - f), 0, sx * tw * f, sy * th), new Rectangle(left + dw * (1 - f), top, dw * f, dh), Vector2.Zero, 0, tint);
+                    _batch.Add(tex, new Rectangle(ax + tw * (1 - f), ay, sx * tw * f, sy * th), new Rectangle(left + dw * (1 - f), top, dw * f, dh), Vector2.Zero, 0, tint);
                 break;
             case FillDirection.Vertical:
                 if (!w.invertFill)
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, th * (1 - f), sx * tw, sy * th * f), new Rectangle(left, top + dh * (1 - f), dw, dh * f), Vector2.Zero, 0, tint);
+                    _batch.Add(tex, new Rectangle(ax, ay + th * (1 - f), sx * tw, sy * th * f), new Rectangle(left, top + dh * (1 - f), dw, dh * f), Vector2.Zero, 0, tint);
                 else
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sx * tw, sy * th * f), new Rectangle(left, top, dw, dh * f), Vector2.Zero, 0, tint);
+                    _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th * f), new Rectangle(left, top, dw, dh * f), Vector2.Zero, 0, tint);
                 break;
             default:
-                DrawRadial(tex, left, top, dw, dh, f, w.invertFill, tint);
+                _batch.AddFan(tex, at.Rect, left, top, dw, dh, f, w.invertFill, tint);
                 break;
-        }
-    }
-
-    readonly List<float> _angles = new();
-
-    /// <summary>A radial fill: from twelve o'clock, clockwise (anticlockwise when inverted), as a fan.</summary>
-    void DrawRadial(Texture2D tex, float left, float top, float w, float h, float fill, bool invert, RColor tint)
-    {
-        float cx = left + w / 2, cy = top + h / 2, hw = w / 2, hh = h / 2;
-        float sweep = fill * MathF.Tau;
-        _angles.Clear();
-        const int steps = 48;
-        for (int i = 0; i <= steps; i++) _angles.Add(sweep * i / steps);
-        // The rectangle's corners, so the fan follows its edges exactly.
-        float ca = MathF.Atan2(hw, hh);
-        foreach (var c in new[] { ca, MathF.PI - ca, MathF.PI + ca, MathF.Tau - ca })
-            if (c < sweep) _angles.Add(c);
-        _angles.Sort();
-        // Quads (the fourth corner repeated), the mode raylib's own sprites use, so the texture stays bound.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (int i = 0; i + 1 < _angles.Count; i++)
-        {
-            // Anticlockwise on the screen, as raylib's own quads, so face culling keeps them.
-            Point(cx, cy);
-            Edge(_angles[invert ? i : i + 1]);
-            Edge(_angles[invert ? i + 1 : i]);
-            Edge(_angles[invert ? i + 1 : i]);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        void Edge(float a)
-        {
-            float dx = MathF.Sin(a) * (invert ? -1 : 1), dy = -MathF.Cos(a);
-            float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
-            Point(cx + dx * t, cy + dy * t);
-        }
-        void Point(float x, float y)
-        {
-            Rlgl.TexCoord2f((x - left) / w, (y - top) / h);
-            Rlgl.Vertex2f(x, y);
         }
     }
 
