@@ -105,22 +105,34 @@ public static class LoadTool
         }
     }
 
-    /// <summary>Runs <paramref name="pair"/> for <paramref name="pairs"/> pair numbers on <paramref name="workers"/> workers.</summary>
-    static async Task<(double seconds, int done, int errors)> Drive(int workers, int pairs, int secondsLimit, Func<int, int, Task<bool>> pair)
+    const int Blocks = 4;
+
+    static string? _firstFailure;
+
+    /// <summary>Keeps what went wrong first, to be printed with the figures.</summary>
+    static bool Failed(string what)
     {
-        int next = -1, done = 0, errors = 0;
+        Interlocked.CompareExchange(ref _firstFailure, what.Length > 200 ? what[..200] : what, null);
+        return false;
+    }
+
+    /// <summary>Runs <paramref name="pair"/> for the pair numbers from <paramref name="from"/> up to <paramref name="to"/> on <paramref name="workers"/> workers.</summary>
+    static async Task<(double seconds, int done, int errors)> Drive(int workers, int from, int to, double secondsLimit, Func<int, int, Task<bool>> pair)
+    {
+        int next = from - 1, done = 0, errors = 0;
         var deadline = Stopwatch.StartNew();
         var sw = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
         {
             int n;
-            while ((n = Interlocked.Increment(ref next)) < pairs && deadline.Elapsed.TotalSeconds < secondsLimit)
+            while ((n = Interlocked.Increment(ref next)) < to && deadline.Elapsed.TotalSeconds < secondsLimit)
             {
                 bool ok;
                 try { ok = await pair(w, n); }
-                catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+                catch (Exception e)
                 {
                     ok = false;
+                    Failed(e.GetType().Name + ": " + e.Message);
                 }
                 if (ok) Interlocked.Increment(ref done); else Interlocked.Increment(ref errors);
             }
@@ -129,39 +141,59 @@ public static class LoadTool
     }
 
     /// <summary>
-    /// The text a restore answer gives back ("content"."data" as bytes), read with a forward-only reader
-    /// so that checking 70,000 numbers does not cost the clients more than the server spends making them;
-    /// null unless "result" is "complete".
+    /// True when a restore answer says "complete" and its "content"."data" spells exactly
+    /// <paramref name="expected"/>: read with a forward-only reader and compared byte by byte, so that
+    /// checking 70,000 numbers costs the clients less than the server spends making them.
     /// </summary>
-    static string? RestoredText(ReadOnlySpan<byte> answer)
+    static bool RestoredEquals(ReadOnlySpan<byte> answer, ReadOnlySpan<byte> expected)
     {
         var reader = new System.Text.Json.Utf8JsonReader(answer);
-        var data = new List<byte>(answer.Length / 3);
-        bool complete = false, inData = false;
-        string? property = null;
+        bool complete = false, inData = false, sawData = false;
+        int at = 0;
+        ReadOnlySpan<byte> property = default;
         while (reader.Read())
         {
             switch (reader.TokenType)
             {
                 case System.Text.Json.JsonTokenType.PropertyName:
-                    property = reader.GetString();
+                    property = reader.ValueSpan;
                     break;
-                case System.Text.Json.JsonTokenType.String when property == "result" && reader.CurrentDepth == 1:
+                case System.Text.Json.JsonTokenType.String when reader.CurrentDepth == 1 && property.SequenceEqual("result"u8):
                     complete = reader.ValueTextEquals("complete"u8);
                     break;
-                case System.Text.Json.JsonTokenType.StartArray when property == "data" && reader.CurrentDepth == 2:
-                    inData = true;
+                case System.Text.Json.JsonTokenType.StartArray when reader.CurrentDepth == 2 && property.SequenceEqual("data"u8):
+                    inData = sawData = true;
                     break;
                 case System.Text.Json.JsonTokenType.EndArray when inData:
                     inData = false;
                     break;
                 case System.Text.Json.JsonTokenType.Number when inData:
-                    if (!reader.TryGetByte(out var b)) return null;
-                    data.Add(b);
+                    if (!reader.TryGetByte(out var b) || at >= expected.Length || expected[at] != b) return false;
+                    at++;
                     break;
             }
         }
-        return complete ? System.Text.Encoding.UTF8.GetString(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(data)) : null;
+        return complete && sawData && at == expected.Length;
+    }
+
+    /// <summary>A complete restore answer for a backup of <paramref name="utf8"/>, written as compactly as JSON allows.</summary>
+    static byte[] RestoreAnswerOf(byte[] utf8)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(utf8.Length * 4 + 128);
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("result", "complete");
+            w.WriteStartObject("content");
+            w.WriteString("type", "manual");
+            w.WriteStartArray("data");
+            foreach (var b in utf8) w.WriteNumberValue(b);
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteString("resultCode", "");
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     sealed class ServerChild(Process process, string baseAddress) : IDisposable
@@ -213,22 +245,21 @@ public static class LoadTool
             // Floor: the same rows written and read straight on the storage, as many at once.
             var floorPut = new Timings(o.Clients);
             var floorGet = new Timings(o.Clients);
-            (double seconds, int done, int errors) floor;
-            await using (var direct = settings.CreateStore())
+            // As the server stores them: the text's bytes, decoded from the form once per backup.
+            var floorData = saves.Select(d => System.Text.Encoding.UTF8.GetBytes(d)).ToArray();
+            await using var direct = settings.CreateStore();
+            await direct.InitializeAsync(default);
+            async Task<bool> FloorPair(int w, int n)
             {
-                await direct.InitializeAsync(default);
-                floor = await Drive(o.Clients, o.Pairs, o.SecondsLimit, async (w, n) =>
-                {
-                    var id = Id("a", n);
-                    var data = saves[(w + n) % saves.Length];
-                    var t = Stopwatch.GetTimestamp();
-                    await direct.PutAsync(id, "manual", data, default);
-                    floorPut.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                    t = Stopwatch.GetTimestamp();
-                    var back = await direct.GetAsync(id, default);
-                    floorGet.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                    return back?.Data == data;
-                });
+                var id = Id("a", n);
+                var data = floorData[(w + n) % saves.Length];
+                var t = Stopwatch.GetTimestamp();
+                await direct.PutAsync(id, "manual", data, default);
+                floorPut.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                t = Stopwatch.GetTimestamp();
+                var back = await direct.GetAsync(id, default);
+                floorGet.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                return (back != null && back.Utf8Data.AsSpan().SequenceEqual(data)) || Failed("a stored row differs from what was written");
             }
 
             // The server over HTTP on loopback, as its own process (its own garbage collector settings),
@@ -236,40 +267,69 @@ public static class LoadTool
             using var server = StartServer(folder, settings.PostgreSql);
             var backupTimes = new Timings(o.Clients);
             var restoreTimes = new Timings(o.Clients);
-            (double seconds, int done, int errors) served;
-            // Form bodies made once per save variant; only the identifier differs per pair.
-            var bodies = saves.Select(d => System.Text.Encoding.ASCII.GetBytes("&backup=manual&dataFile=" + Uri.EscapeDataString(d))).ToArray();
-            using (var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Clients, AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromSeconds(30) })
+            // Form bodies made once per save variant with room for the identifier, which each pair writes
+            // into its worker's own copy; the expected restore answers made once too.
+            const string idField = "userID=";
+            var bodies = saves.Select(d => System.Text.Encoding.ASCII.GetBytes(idField + new string('0', 32) + "&backup=manual&dataFile=" + Uri.EscapeDataString(d))).ToArray();
+            var expected = saves.Select(d => System.Text.Encoding.UTF8.GetBytes(d)).ToArray();
+            var expectedAnswers = expected.Select(RestoreAnswerOf).ToArray();
+            int readWhole = 0;
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Clients, AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromSeconds(30) };
+            var backupUri = new Uri(server.BaseAddress + "saveBackup");
+            var restoreUri = new Uri(server.BaseAddress + "saveRestore");
+            var sendBuffers = Enumerable.Range(0, o.Clients).Select(_ => new byte[bodies.Max(b => b.Length)]).ToArray();
+            var restoreBodies = Enumerable.Range(0, o.Clients).Select(_ => System.Text.Encoding.ASCII.GetBytes(idField + new string('0', 32) + "&platform=google&gameID=null")).ToArray();
+            var answers = Enumerable.Range(0, o.Clients).Select(_ => new MemoryStream(1 << 20)).ToArray();
+            async Task<bool> ServerPair(int w, int n)
             {
-                var backupUri = new Uri(server.BaseAddress + "saveBackup");
-                var restoreUri = new Uri(server.BaseAddress + "saveRestore");
-                var buffers = Enumerable.Range(0, o.Clients).Select(_ => new MemoryStream(1 << 20)).ToArray();
-                served = await Drive(o.Clients, o.Pairs, o.SecondsLimit, async (w, n) =>
+                var id = Id("b", n);
+                int v = (w + n) % saves.Length;
+                var t = Stopwatch.GetTimestamp();
+                var body = sendBuffers[w];
+                bodies[v].CopyTo(body, 0);
+                System.Text.Encoding.ASCII.GetBytes(id, body.AsSpan(idField.Length, 32));
+                var answer = answers[w];
+                using (var content = new ByteArrayContent(body, 0, bodies[v].Length))
                 {
-                    var id = Id("b", n);
-                    int v = (w + n) % saves.Length;
-                    var t = Stopwatch.GetTimestamp();
-                    var body = System.Text.Encoding.ASCII.GetBytes("userID=" + id).Concat(bodies[v]).ToArray();
-                    using (var content = new ByteArrayContent(body))
-                    {
-                        content.Headers.ContentType = new("application/x-www-form-urlencoded");
-                        using var r = await http.PostAsync(backupUri, content);
-                        var answer = await r.Content.ReadAsStringAsync();
-                        backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                        if (!r.IsSuccessStatusCode || !answer.Contains("\"complete\"", StringComparison.Ordinal)) return false;
-                    }
-                    t = Stopwatch.GetTimestamp();
-                    using (var content = new ByteArrayContent(System.Text.Encoding.ASCII.GetBytes("userID=" + id + "&platform=google&gameID=null")))
-                    {
-                        content.Headers.ContentType = new("application/x-www-form-urlencoded");
-                        using var r = await http.PostAsync(restoreUri, content);
-                        var buffer = buffers[w];
-                        buffer.SetLength(0);
-                        await r.Content.CopyToAsync(buffer);
-                        restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                        return r.IsSuccessStatusCode && RestoredText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) == saves[v];
-                    }
-                });
+                    content.Headers.ContentType = new("application/x-www-form-urlencoded");
+                    using var r = await http.PostAsync(backupUri, content);
+                    answer.SetLength(0);
+                    await r.Content.CopyToAsync(answer);
+                    backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    var got = answer.GetBuffer().AsSpan(0, (int)answer.Length);
+                    if (!r.IsSuccessStatusCode || got.IndexOf("\"complete\""u8) < 0)
+                        return Failed("backup answered " + (int)r.StatusCode + ": " + System.Text.Encoding.UTF8.GetString(got[..Math.Min(got.Length, 160)]));
+                }
+                t = Stopwatch.GetTimestamp();
+                var restoreBody = restoreBodies[w];
+                System.Text.Encoding.ASCII.GetBytes(id, restoreBody.AsSpan(idField.Length, 32));
+                using (var content = new ByteArrayContent(restoreBody))
+                {
+                    content.Headers.ContentType = new("application/x-www-form-urlencoded");
+                    using var r = await http.PostAsync(restoreUri, content);
+                    answer.SetLength(0);
+                    await r.Content.CopyToAsync(answer);
+                    restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    if (!r.IsSuccessStatusCode) return Failed("restore answered " + (int)r.StatusCode);
+                    // The answer as the server writes it is checked in one comparison; any other
+                    // spelling of the same JSON is read number by number.
+                    var got = answer.GetBuffer().AsSpan(0, (int)answer.Length);
+                    if (got.SequenceEqual(expectedAnswers[v])) return true;
+                    Interlocked.Increment(ref readWhole);
+                    return RestoredEquals(got, expected[v]) || Failed("a restore differs from its backup");
+                }
+            }
+
+            // Floor and server take turns in blocks, so that both see the same machine load and the same
+            // database (its size, its checkpoints) rather than one of them all the later, busier part.
+            (double seconds, int done, int errors) floor = default, served = default;
+            for (int b = 0; b < Blocks; b++)
+            {
+                int from = (int)((long)o.Pairs * b / Blocks), to = (int)((long)o.Pairs * (b + 1) / Blocks);
+                var f = await Drive(o.Clients, from, to, o.SecondsLimit - floor.seconds, FloorPair);
+                floor = (floor.seconds + f.seconds, floor.done + f.done, floor.errors + f.errors);
+                var s = await Drive(o.Clients, from, to, o.SecondsLimit - served.seconds, ServerPair);
+                served = (served.seconds + s.seconds, served.done + s.done, served.errors + s.errors);
             }
 
             var (fp50, fp99, _) = floorPut.Percentiles();
@@ -279,9 +339,12 @@ public static class LoadTool
             double floorRate = floor.done / floor.seconds, serverRate = served.done / served.seconds;
             Console.WriteLine($"{store}: floor  {floor.done} pairs in {floor.seconds:F1} s = {floorRate:F0} pairs/s, errors {floor.errors}; write p50 {fp50:F2} ms p99 {fp99:F2} ms, read p50 {gp50:F2} ms p99 {gp99:F2} ms");
             Console.WriteLine($"{store}: server {served.done} pairs in {served.seconds:F1} s = {serverRate:F0} pairs/s, errors {served.errors}; backup p50 {bp50:F2} ms p99 {bp99:F2} ms, restore p50 {rp50:F2} ms p99 {rp99:F2} ms");
+            Console.WriteLine($"{store}: restore answers read number by number (not byte for byte as expected): {readWhole}");
             Console.WriteLine($"{store}: floor/server throughput {floorRate / serverRate:F2} (goal <= 1.5), p99 goal < 50 ms: {(bp99 < 50 && rp99 < 50 ? "met" : "missed")}");
-            int failures = floor.errors + served.errors + (served.done + served.errors < o.Pairs ? 1 : 0);
-            if (served.done + served.errors < o.Pairs) Console.WriteLine($"{store}: stopped by the {o.SecondsLimit} s limit before all pairs were sent");
+            if (_firstFailure != null) Console.WriteLine($"{store}: first failure: {_firstFailure}");
+            _firstFailure = null;
+            int failures = floor.errors + served.errors + (served.done + served.errors < o.Pairs || floor.done + floor.errors < o.Pairs ? 1 : 0);
+            if (served.done + served.errors < o.Pairs || floor.done + floor.errors < o.Pairs) Console.WriteLine($"{store}: stopped by the {o.SecondsLimit} s limit before all pairs were sent");
             return failures;
         }
         finally

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using Microsoft.AspNetCore.Http.Features;
 using SkerryDash.Server.Storage;
 
 namespace SkerryDash.Server;
@@ -61,7 +60,7 @@ public sealed class SaveProtocol
     public Task Backup(HttpContext ctx) => Handle(ctx, BackupFailCode, BackupFields);
     public Task Restore(HttpContext ctx) => Handle(ctx, RestoreFailCode, RestoreFields);
 
-    async Task Handle(HttpContext ctx, string failCode, Func<HttpContext, IFormCollection, Task> handle)
+    async Task Handle(HttpContext ctx, string failCode, Func<HttpContext, FormBody, Task> handle)
     {
         var path = ctx.Request.Path.Value ?? "";
         if (!HttpMethods.IsPost(ctx.Request.Method))
@@ -81,46 +80,42 @@ public sealed class SaveProtocol
             await Refuse(ctx, StatusCodes.Status413PayloadTooLarge, failCode, TooLarge, path, "declared body of " + ctx.Request.ContentLength + " bytes");
             return;
         }
-        IFormCollection form;
-        try { form = await ctx.Request.ReadFormAsync(ctx.RequestAborted); }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        FormBody form;
+        try { form = await FormBody.ReadAsync(ctx.Request.BodyReader, ctx.Request.ContentLength, _maxBodyBytes, ctx.RequestAborted); }
+        catch (Exception e) when (e is FormBody.RefusedException { TooLarge: true }
+            || e is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge })
         {
             await Refuse(ctx, StatusCodes.Status413PayloadTooLarge, failCode, TooLarge, path, "body over the limit");
             return;
         }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        catch (Exception e) when (e is FormBody.RefusedException or BadHttpRequestException or IOException)
         {
-            await Refuse(ctx, StatusCodes.Status400BadRequest, failCode, BadFields, path, "unreadable form (" + e.GetType().Name + ")");
+            await Refuse(ctx, StatusCodes.Status400BadRequest, failCode, BadFields, path, "unreadable form (" + e.Message + ")");
             return;
         }
-        try { await handle(ctx, form); }
-        catch (Exception e) when (e is not OperationCanceledException)
+        using (form)
         {
-            _log.LogError("{Path}: storage failed: {Error}", path, e.GetType().Name + ": " + e.Message);
-            await Answer(ctx, StatusCodes.Status503ServiceUnavailable, StorageDown, failCode);
+            try { await handle(ctx, form); }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                _log.LogError("{Path}: storage failed: {Error}", path, e.GetType().Name + ": " + e.Message);
+                await Answer(ctx, StatusCodes.Status503ServiceUnavailable, StorageDown, failCode);
+            }
         }
     }
 
     static string Clip(string s) => s.Length > 16 ? s[..16] : s;
 
-    /// <summary>The one value of a field; null when the field is missing, repeated or too long.</summary>
-    static string? Single(IFormCollection form, string name, int maxChars = MaxFieldChars)
+    async Task BackupFields(HttpContext ctx, FormBody form)
     {
-        if (!form.TryGetValue(name, out var values) || values.Count != 1) return null;
-        var v = values[0];
-        return v == null || v.Length > maxChars ? null : v;
-    }
-
-    async Task BackupFields(HttpContext ctx, IFormCollection form)
-    {
-        if (!TryNormalizeIdentifier(Single(form, "userID"), out var id))
+        if (!TryNormalizeIdentifier(form.Single("userID", MaxFieldChars), out var id))
         {
             await Refuse(ctx, StatusCodes.Status200OK, BackupFailCode, BadIdentifier, BackupPath, "identifier");
             return;
         }
-        var kind = Single(form, "backup");
-        var data = Single(form, "dataFile", int.MaxValue);
-        if (kind is not ("auto" or "manual") || string.IsNullOrEmpty(data) || !IsBase64(data))
+        var kind = form.Single("backup", MaxFieldChars);
+        var data = form.SingleBytes("dataFile");
+        if (kind is not ("auto" or "manual") || data is not { Length: > 0 } || !IsBase64(data))
         {
             await Refuse(ctx, StatusCodes.Status200OK, BackupFailCode, BadFields, BackupPath, "fields of " + Short(id));
             return;
@@ -130,16 +125,16 @@ public sealed class SaveProtocol
         await Answer(ctx, StatusCodes.Status200OK, Complete, "");
     }
 
-    async Task RestoreFields(HttpContext ctx, IFormCollection form)
+    async Task RestoreFields(HttpContext ctx, FormBody form)
     {
-        if (!TryNormalizeIdentifier(Single(form, "userID"), out var id))
+        if (!TryNormalizeIdentifier(form.Single("userID", MaxFieldChars), out var id))
         {
             await Refuse(ctx, StatusCodes.Status200OK, RestoreFailCode, BadIdentifier, RestorePath, "identifier");
             return;
         }
-        var platform = Single(form, "platform");
-        bool facebookOk = !form.TryGetValue("facebookUserID", out var fb) || (fb.Count == 1 && (fb[0]?.Length ?? 0) <= MaxFieldChars);
-        if (platform is not ("apple" or "google") || Single(form, "gameID") == null || !facebookOk)
+        var platform = form.Single("platform", MaxFieldChars);
+        bool facebookOk = form.Count("facebookUserID") == 0 || form.Single("facebookUserID", MaxFieldChars) != null;
+        if (platform is not ("apple" or "google") || form.Single("gameID", MaxFieldChars) == null || !facebookOk)
         {
             await Refuse(ctx, StatusCodes.Status200OK, RestoreFailCode, BadFields, RestorePath, "fields of " + Short(id));
             return;
@@ -153,18 +148,20 @@ public sealed class SaveProtocol
         _log.LogInformation("restore {Id}: {Kind}, {Bytes} bytes", Short(id), saved.Kind, saved.Utf8Data.Length);
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await WriteRestoreAnswer(ctx.Response.BodyWriter, saved, ctx.RequestAborted);
+        await WriteRestoreAnswer(ctx.Response, saved, ctx.RequestAborted);
     }
 
     static readonly byte[][] ByteTexts = Enumerable.Range(0, 256).Select(i => System.Text.Encoding.ASCII.GetBytes(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+    static ReadOnlySpan<byte> RestoreTail => "]},\"resultCode\":\"\"}"u8;
 
     /// <summary>
     /// {"result":"complete","content":{"type":…,"data":[…]},"resultCode":""}, the stored text's UTF-8
-    /// bytes as numbers. Written straight into the response: a 50 KB save is some 70,000 of them.
+    /// bytes as numbers. Written straight into the response, its length given up front so that neither
+    /// side has to frame or unframe chunks: a 50 KB save is some 70,000 numbers.
     /// </summary>
-    static async Task WriteRestoreAnswer(System.IO.Pipelines.PipeWriter output, StoredSave saved, CancellationToken ct)
+    static async Task WriteRestoreAnswer(HttpResponse response, StoredSave saved, CancellationToken ct)
     {
-        var head = new System.Buffers.ArrayBufferWriter<byte>(128);
+        var head = new ArrayBufferWriter<byte>(128);
         using (var w = new Utf8JsonWriter(head))
         {
             w.WriteStartObject();
@@ -175,12 +172,18 @@ public sealed class SaveProtocol
             w.WriteStartArray();
             w.Flush();
         }
-        output.Write(head.WrittenSpan);
         var bytes = saved.Utf8Data;
-        int i = 0;
+        long length = head.WrittenCount + RestoreTail.Length + Math.Max(0, bytes.Length - 1);
+        foreach (var b in bytes) length += ByteTexts[b].Length;
+        response.ContentLength = length;
+
+        var output = response.BodyWriter;
+        output.Write(head.WrittenSpan);
+        int i = 0, unflushed = 0;
         while (i < bytes.Length)
         {
-            var span = output.GetSpan(16 * 1024);
+            // Whatever block the writer has; flushed every 32 KiB rather than every block.
+            var span = output.GetSpan(4);
             int n = 0;
             for (; i < bytes.Length && n + 4 <= span.Length; i++)
             {
@@ -190,21 +193,26 @@ public sealed class SaveProtocol
                 n += t.Length;
             }
             output.Advance(n);
-            await output.FlushAsync(ct);
+            unflushed += n;
+            if (unflushed >= 32 * 1024)
+            {
+                await output.FlushAsync(ct);
+                unflushed = 0;
+            }
         }
-        output.Write("]},\"resultCode\":\"\"}"u8);
+        output.Write(RestoreTail);
         await output.FlushAsync(ct);
     }
 
     /// <summary>Standard Base64 with its padding: the form the game's cipher writes.</summary>
-    static bool IsBase64(string s)
+    static bool IsBase64(ReadOnlySpan<byte> s)
     {
         if (s.Length % 4 != 0) return false;
         int end = s.Length;
         if (end > 0 && s[end - 1] == '=') end--;
         if (end > 0 && s[end - 1] == '=') end--;
         for (int i = 0; i < end; i++)
-            if (!(char.IsAsciiLetterOrDigit(s[i]) || s[i] is '+' or '/')) return false;
+            if (!(char.IsAsciiLetterOrDigit((char)s[i]) || s[i] is (byte)'+' or (byte)'/')) return false;
         return true;
     }
 
@@ -226,12 +234,4 @@ public sealed class SaveProtocol
         w.WriteEndObject();
     }
 
-    /// <summary>Form limits that keep a hostile form from costing more than one backup.</summary>
-    public static void LimitForms(FormOptions o, long maxBodyBytes)
-    {
-        o.ValueCountLimit = 32;
-        o.KeyLengthLimit = 64;
-        o.ValueLengthLimit = (int)Math.Min(int.MaxValue, maxBodyBytes);
-        o.BufferBodyLengthLimit = maxBodyBytes;
-    }
 }

@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Http.Features;
 using SkerryDash.Server.Storage;
 
 namespace SkerryDash.Server;
@@ -61,7 +60,6 @@ public static class SaveServer
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
-        builder.Services.Configure<FormOptions>(o => SaveProtocol.LimitForms(o, settings.MaxBodyBytes));
         if (settings.RequestsPerMinute > 0)
         {
             builder.Services.AddRateLimiter(o =>

@@ -15,8 +15,11 @@ public interface ISaveStore : IAsyncDisposable
     /// <summary>Creates the table when it is missing; safe to run from several instances at once.</summary>
     Task InitializeAsync(CancellationToken ct);
 
-    /// <summary>Stores <paramref name="data"/> under <paramref name="userId"/>, replacing any earlier backup.</summary>
-    Task PutAsync(string userId, string kind, string data, CancellationToken ct);
+    /// <summary>
+    /// Stores the text whose UTF-8 bytes are <paramref name="utf8Data"/> under <paramref name="userId"/>,
+    /// replacing any earlier backup.
+    /// </summary>
+    Task PutAsync(string userId, string kind, byte[] utf8Data, CancellationToken ct);
 
     /// <summary>The backup stored under <paramref name="userId"/>, or null.</summary>
     Task<StoredSave?> GetAsync(string userId, CancellationToken ct);

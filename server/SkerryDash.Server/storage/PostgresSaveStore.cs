@@ -38,25 +38,26 @@ public sealed class PostgresSaveStore : ISaveStore
         await tx.CommitAsync(ct);
     }
 
-    public async Task PutAsync(string userId, string kind, string data, CancellationToken ct)
+    public async Task PutAsync(string userId, string kind, byte[] utf8Data, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand("""
-            INSERT INTO skerry_saves (user_id, kind, data, updated_at) VALUES ($1, $2, $3, now())
+            INSERT INTO skerry_saves (user_id, kind, data, updated_at) VALUES ($1, $2, convert_from($3, 'UTF8'), now())
             ON CONFLICT (user_id) DO UPDATE SET kind = excluded.kind, data = excluded.data, updated_at = excluded.updated_at
             """);
         cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
         cmd.Parameters.Add(new NpgsqlParameter { Value = kind });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = data });
+        // The text travels as its bytes and becomes text in the database: no large string per backup here.
+        cmd.Parameters.Add(new NpgsqlParameter { Value = utf8Data });
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<StoredSave?> GetAsync(string userId, CancellationToken ct)
     {
-        await using var cmd = _source.CreateCommand("SELECT kind, data FROM skerry_saves WHERE user_id = $1");
+        await using var cmd = _source.CreateCommand("SELECT kind, convert_to(data, 'UTF8') FROM skerry_saves WHERE user_id = $1");
         cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new StoredSave(r.GetString(0), System.Text.Encoding.UTF8.GetBytes(r.GetString(1)));
+        return new StoredSave(r.GetString(0), r.GetFieldValue<byte[]>(1));
     }
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();

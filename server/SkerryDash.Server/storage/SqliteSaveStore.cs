@@ -6,18 +6,26 @@ namespace SkerryDash.Server.Storage;
 /// Backups in one SQLite file in write-ahead-log mode. SQLite has one writer, so one loop does all the
 /// writing: the backups that arrive while a commit is being synced go together into the next
 /// transaction, one sync for all of them. A backup is acknowledged only after its commit is on disk.
-/// Reads run beside the writer.
+/// Reads run beside the writer, and so do checkpoints (copying the log back into the database file),
+/// which would otherwise fall inside a commit every few megabytes and hold up the backups waiting on it.
 /// </summary>
 public sealed class SqliteSaveStore : ISaveStore
 {
     const int MaxBatch = 128;
 
-    sealed record Pending(string UserId, string Kind, string Data, TaskCompletionSource Done);
+    sealed record Pending(string UserId, string Kind, byte[] Data, TaskCompletionSource Done);
 
     readonly string _connectionString;
     readonly System.Threading.Channels.Channel<Pending> _writes =
         System.Threading.Channels.Channel.CreateUnbounded<Pending>(new() { SingleReader = true });
+    readonly System.Threading.Channels.Channel<bool> _checkpointsDue =
+        System.Threading.Channels.Channel.CreateBounded<bool>(new System.Threading.Channels.BoundedChannelOptions(1)
+        {
+            FullMode = System.Threading.Channels.BoundedChannelFullMode.DropWrite,
+            SingleReader = true,
+        });
     Task? _writerLoop;
+    Task? _checkpointLoop;
 
     public SqliteSaveStore(string databaseFile)
     {
@@ -50,7 +58,10 @@ public sealed class SqliteSaveStore : ISaveStore
         Directory.CreateDirectory(Path.GetDirectoryName(DatabaseFile)!);
         await using var c = await OpenAsync(ct);
         using var cmd = c.CreateCommand();
+        // Pages of 16 KiB hold a 70 KB save in five pages rather than eighteen: fewer log frames to write
+        // and sync per backup. It only applies to a new file (before the log mode is set).
         cmd.CommandText = """
+            PRAGMA page_size=16384;
             PRAGMA journal_mode=WAL;
             CREATE TABLE IF NOT EXISTS saves (
                 user_id    TEXT    NOT NULL PRIMARY KEY,
@@ -60,15 +71,16 @@ public sealed class SqliteSaveStore : ISaveStore
             );
             """;
         await cmd.ExecuteNonQueryAsync(ct);
+        _checkpointLoop ??= Task.Run(CheckpointLoop);
         _writerLoop ??= Task.Run(WriteLoop);
     }
 
-    public Task PutAsync(string userId, string kind, string data, CancellationToken ct)
+    public Task PutAsync(string userId, string kind, byte[] utf8Data, CancellationToken ct)
     {
         if (_writerLoop == null) throw new InvalidOperationException("the store is not initialized");
         // Once queued, a backup is written even if its request goes away: the caller only stops waiting.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_writes.Writer.TryWrite(new Pending(userId, kind, data, done)))
+        if (!_writes.Writer.TryWrite(new Pending(userId, kind, utf8Data, done)))
             throw new ObjectDisposedException(nameof(SqliteSaveStore));
         return done.Task.WaitAsync(ct);
     }
@@ -85,18 +97,19 @@ public sealed class SqliteSaveStore : ISaveStore
                 while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var p)) batch.Add(p);
                 try
                 {
-                    c ??= await OpenAsync(default);
+                    c ??= await WriterAsync();
                     await using (var tx = (SqliteTransaction)await c.BeginTransactionAsync())
                     {
                         using var cmd = c.CreateCommand();
                         cmd.Transaction = tx;
                         cmd.CommandText = """
-                            INSERT INTO saves (user_id, kind, data, updated_at) VALUES ($id, $kind, $data, $at)
+                            INSERT INTO saves (user_id, kind, data, updated_at) VALUES ($id, $kind, CAST($data AS TEXT), $at)
                             ON CONFLICT (user_id) DO UPDATE SET kind = excluded.kind, data = excluded.data, updated_at = excluded.updated_at;
                             """;
                         var id = cmd.Parameters.Add("$id", SqliteType.Text);
                         var kind = cmd.Parameters.Add("$kind", SqliteType.Text);
-                        var data = cmd.Parameters.Add("$data", SqliteType.Text);
+                        // Bound as bytes and stored as text: the same row a string would make, without one.
+                        var data = cmd.Parameters.Add("$data", SqliteType.Blob);
                         var at = cmd.Parameters.Add("$at", SqliteType.Integer);
                         foreach (var p in batch)
                         {
@@ -109,10 +122,51 @@ public sealed class SqliteSaveStore : ISaveStore
                         await tx.CommitAsync();
                     }
                     foreach (var p in batch) p.Done.TrySetResult();
+                    _checkpointsDue.Writer.TryWrite(true);
                 }
                 catch (Exception e)
                 {
                     foreach (var p in batch) p.Done.TrySetException(e);
+                    if (c != null) await c.DisposeAsync();
+                    c = null;
+                }
+            }
+        }
+        finally
+        {
+            if (c != null) await c.DisposeAsync();
+        }
+    }
+
+    async Task<SqliteConnection> WriterAsync()
+    {
+        var c = await OpenAsync(default);
+        using var pragma = c.CreateCommand();
+        // The checkpoint loop does the checkpoints; a log that was checkpointed whole is cut back to 64 MiB.
+        pragma.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+        await pragma.ExecuteNonQueryAsync();
+        return c;
+    }
+
+    async Task CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        try
+        {
+            while (await _checkpointsDue.Reader.WaitToReadAsync())
+            {
+                _checkpointsDue.Reader.TryRead(out _);
+                try
+                {
+                    c ??= await OpenAsync(default);
+                    using var cmd = c.CreateCommand();
+                    // Passive: it copies what no reader still needs and never blocks the writer or a reader.
+                    cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                    await cmd.ExecuteNonQueryAsync();
+                }
+                catch (SqliteException)
+                {
+                    // The next commit asks again; the log only grows meanwhile.
                     if (c != null) await c.DisposeAsync();
                     c = null;
                 }
@@ -141,6 +195,8 @@ public sealed class SqliteSaveStore : ISaveStore
         // Backups already queued are written before the store closes.
         _writes.Writer.TryComplete();
         if (_writerLoop != null) await _writerLoop;
+        _checkpointsDue.Writer.TryComplete();
+        if (_checkpointLoop != null) await _checkpointLoop;
         // Pooled connections keep the file open; let go of them so the folder can be removed.
         SqliteConnection.ClearAllPools();
     }

@@ -87,12 +87,14 @@ public class ProtocolTests
     [InlineData("no game", "userID={ID}&platform=google")]
     [InlineData("repeated social identifier", "userID={ID}&platform=google&gameID=null&facebookUserID=a&facebookUserID=b")]
     [InlineData("not a form at all", "%%%%&&&==")]
+    [InlineData("identifier repeated under an escaped name", "userID={ID}&user%49D={ID}&platform=google&gameID=null")]
+    [InlineData("a field name over 64 bytes", "userID={ID}&platform=google&gameID=null&{LONG}=1")]
     public async Task HostileRestoresAreRefusedWithTheRestoreCode(string what, string body)
     {
         await using var s = await RunningServer.StartAsync();
         var id = NewId();
         await Backup(s, id, Payload());
-        using var content = new StringContent(body.Replace("{ID}", id), Encoding.ASCII, "application/x-www-form-urlencoded");
+        using var content = new StringContent(body.Replace("{ID}", id).Replace("{LONG}", new string('n', 65)), Encoding.ASCII, "application/x-www-form-urlencoded");
         using var r = await Http.PostAsync(s.Uri("saveRestore"), content);
         var a = new Answer(r.StatusCode, await r.Content.ReadAsStringAsync());
         Assert.True(a.Result != "complete", what);
