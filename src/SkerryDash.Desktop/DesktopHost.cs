@@ -505,6 +505,12 @@ internal sealed class DesktopHost : IHost
     int IHost.ScreenHeight => _screenHeight;
     float IHost.ScreenDpi => _screenDpi;
     void IHost.WriteLine(LogLine line) => ConsolePrinter.Write(line, _o.ShowLog);
-    HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler();
+    // Web requests' connections, pooled across requests; the request lane watches the time itself.
+    HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
+    };
     bool IHost.FlushFolder(string folder) => NativeFolder.Flush(folder);
 }

@@ -119,9 +119,9 @@ public sealed class BackupRestoreControl : Behaviour
     static void BackupAnswer(WebResult r, Action? completeAction)
     {
         if (r.status != WebStatus.success) return; // the lane has shown the popup
-        if (ReadObject(r.results) is not { } answer)
+        if (ReadObject(r.results, out var problem) is not { } answer)
         {
-            Unreadable("backup answer is not a JSON object");
+            Unreadable("backup answer is not sound JSON (" + problem + ")");
             return;
         }
         var result = Text(answer[WebKeys._result]);
@@ -219,11 +219,8 @@ public sealed class BackupRestoreControl : Behaviour
         WebAccess.ShowServerError(unreadableAnswer);
     }
 
-    static JsonObject? ReadObject(string text)
-    {
-        try { return JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException) { return null; }
-    }
+    // Strict: a repeated member or a lone surrogate makes the whole answer unreadable, not one reading of it.
+    static JsonObject? ReadObject(string text, out string? problem) => StrictJson.ParseObject(text, out problem);
 
     /// <summary>A member as text: a string's value, another scalar's text form, "" for anything else or none.</summary>
     static string Text(JsonNode? node) => node switch
@@ -233,21 +230,29 @@ public sealed class BackupRestoreControl : Behaviour
         _ => "",
     };
 
-    /// <summary>Reads a restore answer; members of the wrong type read as missing. Null when it is not a JSON object.</summary>
+    /// <summary>
+    /// Reads a restore answer; members of the wrong type read as missing. Null when it is not a sound JSON
+    /// object: as strict as the rest of the game's JSON, a repeated member name or a lone surrogate in a
+    /// text refuses the whole answer.
+    /// </summary>
     public static RestoreObj? ReadRestore(string text)
     {
         // A document rather than a node tree: a 50 KB save arrives as some 70,000 numbers.
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException) { return null; }
         using (doc)
         {
             var o = doc.RootElement;
             if (o.ValueKind != JsonValueKind.Object) return null;
-            var obj = new RestoreObj { result = Text(o, WebKeys._result), resultCode = Text(o, WebKeys._resultCode) };
-            if (o.TryGetProperty("content", out var c) && c.ValueKind == JsonValueKind.Object)
-                obj.content = new RestoreContent { type = Text(c, "type"), data = c.TryGetProperty("data", out var d) ? Bytes(d) : null };
-            return obj;
+            try
+            {
+                var obj = new RestoreObj { result = Text(o, WebKeys._result), resultCode = Text(o, WebKeys._resultCode) };
+                if (o.TryGetProperty("content", out var c) && c.ValueKind == JsonValueKind.Object)
+                    obj.content = new RestoreContent { type = Text(c, "type"), data = c.TryGetProperty("data", out var d) ? Bytes(d) : null };
+                return obj;
+            }
+            catch (InvalidOperationException) { return null; } // a text that is not valid UTF-16
         }
     }
 

@@ -78,6 +78,8 @@ public class BackupRestoreTests
     [InlineData("{\"result\":\"odd\"}", false, "unreadable answer", true)]
     [InlineData("not json at all", false, "unreadable answer", false)]
     [InlineData("{\"result\":5,\"resultCode\":[1]}", false, "unreadable answer", true)]
+    [InlineData("{\"result\":\"complete\",\"result\":\"odd\",\"resultCode\":\"\"}", false, "unreadable answer", false)]
+    [InlineData("{\"result\":\"\\ud800\",\"resultCode\":\"RC0010\"}", false, "unreadable answer", false)]
     public void BackupAnswersAreJudgedByResultAndCode(string answer, bool completes, string? popup, bool oddCodeLogged)
     {
         using var server = RawServer.Always(answer);
@@ -130,6 +132,8 @@ public class BackupRestoreTests
         yield return new object[] { "content of wrong types", RawServer.Response("{\"result\":\"complete\",\"content\":{\"type\":7,\"data\":{\"0\":65}},\"resultCode\":3}") };
         yield return new object[] { "a JSON array", RawServer.Response("[1,2,3]") };
         yield return new object[] { "invalid UTF-8", RawServer.Response(ok("[255,254,253]")) };
+        yield return new object[] { "repeated data", RawServer.Response("{\"result\":\"complete\",\"content\":{\"type\":\"manual\",\"data\":[81],\"data\":[82]},\"resultCode\":\"\"}") };
+        yield return new object[] { "lone surrogate in the result", RawServer.Response("{\"result\":\"\\udc00\",\"resultCode\":\"RC0001\"}") };
     }
 
     [Theory, MemberData(nameof(HostileRestoreAnswers))]

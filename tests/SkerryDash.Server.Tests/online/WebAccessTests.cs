@@ -36,6 +36,30 @@ public class WebAccessTests
         Assert.Empty(w.Popups);
     }
 
+    [Fact]
+    public void RequestsGoThroughTheHostsHandler()
+    {
+        using var w = new WebWorld("http://game.invalid/");
+        w.Host.Http.Respond = _ => new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new System.Net.Http.StringContent("{\"result\":\"complete\"}") };
+        WebResult? got = null;
+        WebAccess.POST("saveBackup", new Dictionary<string, string> { ["userID"] = "a b", ["backup"] = "auto" }, r => got = r, false);
+        w.StepUntil(() => got != null, "the answer");
+        Assert.Equal(new WebResult("{\"result\":\"complete\"}", WebStatus.success), got);
+        var call = Assert.Single(w.Host.Http.Calls);
+        Assert.Equal((System.Net.Http.HttpMethod.Post, "http://game.invalid/saveBackup", "userID=a+b&backup=auto"), (call.Method, call.Uri?.ToString(), call.Body));
+
+        // Without an answer or a network behind it the host's handler fails the request, with one popup.
+        w.Host.Http.Respond = null;
+        w.Host.Http.Network = null;
+        got = null;
+        WebAccess.POST("saveBackup", new Dictionary<string, string> { ["userID"] = "x" }, r => got = r, false);
+        w.StepUntil(() => got != null, "the failure");
+        w.UntilIdle();
+        Assert.Equal(WebStatus.fail, got!.Value.status);
+        Assert.Equal(2, w.Host.Http.Calls.Count);
+        Assert.Single(w.Popups);
+    }
+
     [Theory]
     [InlineData(false, false, "live")]
     [InlineData(true, false, "live")]

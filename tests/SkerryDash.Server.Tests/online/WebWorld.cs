@@ -27,6 +27,8 @@ public sealed class WebWorld : IDisposable
         bool devMode = false, bool testServer = false, string? testAddress = null)
     {
         Host = new HeadlessHost(dataRoot, platform);
+        // Requests go through the host's handler, as on the desktop, out to real sockets.
+        Host.Http.Network = new System.Net.Http.SocketsHttpHandler();
         Host.Build(() =>
         {
             new GameObject("SaveData").AddComponent<SaveData>();

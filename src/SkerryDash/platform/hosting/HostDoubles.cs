@@ -35,16 +35,33 @@ public readonly record struct CaptureRequest(int Width, int Height, bool Include
 public readonly record struct HttpCall(HttpMethod Method, Uri? Uri, string? Body);
 
 /// <summary>
-/// A network that keeps every request and answers with <see cref="Respond"/>; without one a request fails
-/// as it does with no network.
+/// A network that keeps every request and answers with <see cref="Respond"/>, or passes it on to
+/// <see cref="Network"/>; with neither a request fails as it does with no network.
 /// </summary>
 public sealed class RecordingHttpHandler : HttpMessageHandler
 {
     readonly object _gate = new();
     readonly List<HttpCall> _calls = new();
+    HttpMessageInvoker? _network;
+    HttpMessageHandler? _networkHandler;
 
-    /// <summary>Answers a request; null: the request fails as without a network.</summary>
+    /// <summary>Answers a request; null: the request goes to <see cref="Network"/>, or fails as without a network.</summary>
     public Func<HttpRequestMessage, HttpResponseMessage>? Respond { get; set; }
+
+    /// <summary>
+    /// A real handler that carries requests out when <see cref="Respond"/> is not set (a test against a
+    /// server on a loopback port); disposed with this handler.
+    /// </summary>
+    public HttpMessageHandler? Network
+    {
+        get => _networkHandler;
+        set
+        {
+            _network?.Dispose();
+            _networkHandler = value;
+            _network = value == null ? null : new HttpMessageInvoker(value, disposeHandler: true);
+        }
+    }
 
     public IReadOnlyList<HttpCall> Calls { get { lock (_gate) return _calls.ToArray(); } }
 
@@ -52,9 +69,17 @@ public sealed class RecordingHttpHandler : HttpMessageHandler
     {
         string? body = request.Content == null ? null : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
         lock (_gate) _calls.Add(new HttpCall(request.Method, request.RequestUri, body));
-        var respond = Respond ?? throw new HttpRequestException("no network in a headless host", null, HttpStatusCode.ServiceUnavailable);
+        var respond = Respond;
+        if (respond == null && _network != null) return await _network.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        if (respond == null) throw new HttpRequestException("no network in a headless host", null, HttpStatusCode.ServiceUnavailable);
         var response = respond(request);
         response.RequestMessage ??= request;
         return response;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) Network = null;
+        base.Dispose(disposing);
     }
 }

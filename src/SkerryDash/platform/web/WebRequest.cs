@@ -1,32 +1,23 @@
-using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
 namespace SkerryDash.Platform;
 
 /// <summary>
-/// One HTTP request sent with the platform's <see cref="HttpClient"/>. The transfer runs off the main
-/// thread; its outcome is published once, whole, and a routine that yields the request resumes on the
-/// main thread when it is done and reads <see cref="error"/> or <see cref="text"/> there.
+/// One HTTP request sent with the platform's <see cref="HttpClient"/> over the host's handler
+/// (<see cref="Application.httpHandler"/>: the desktop's sockets, a test's recorder), which keeps the
+/// connections pooled across requests. The transfer runs off the main thread; its outcome is published
+/// once, whole, and a routine that yields the request resumes on the main thread when it is done and
+/// reads <see cref="error"/> or <see cref="text"/> there.
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction
 {
-    // One client for every request, as connection pooling wants; it holds no game state.
-    static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        ConnectTimeout = TimeSpan.FromSeconds(30),
-        AutomaticDecompression = DecompressionMethods.None,
-    })
-    {
-        // The caller watches the time itself (and aborts); the client never gives up on its own.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
 
     /// <summary>The largest answer read; a longer one is an error, not a text.</summary>
     public const long DefaultMaxAnswerBytes = 8L << 20;
 
     readonly CancellationTokenSource _abort = new();
+    HttpMessageHandler? _handler;
     readonly HttpMethod _method;
     readonly IReadOnlyList<KeyValuePair<string, string>>? _form;
     int _done;
@@ -64,6 +55,8 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts the transfer; returns this request for a routine to yield.</summary>
     public WebRequest SendWebRequest()
     {
+        // Taken here, on the main thread, from the world that sends it.
+        _handler = Application.httpHandler;
         _ = Run();
         return this;
     }
@@ -81,6 +74,9 @@ public sealed class WebRequest : CustomYieldInstruction
         int code = 0;
         try
         {
+            if (_handler == null) throw new InvalidOperationException("no network: the request was sent outside a running world");
+            // The caller watches the time itself (and aborts); the client never gives up on its own.
+            using var client = new HttpClient(_handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
             using var message = new HttpRequestMessage(_method, url);
             if (_form != null)
             {
@@ -88,7 +84,7 @@ public sealed class WebRequest : CustomYieldInstruction
                 // A body the server refuses from its headers alone is then not sent at all.
                 message.Headers.ExpectContinue = true;
             }
-            using var answer = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
+            using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
             code = (int)answer.StatusCode;
             if (code >= 400)
                 err = "HTTP/" + answer.Version.ToString(2) + " " + code + (string.IsNullOrEmpty(answer.ReasonPhrase) ? "" : " " + answer.ReasonPhrase);
