@@ -7,7 +7,8 @@ namespace SkerryDash.Online;
 
 /// <summary>
 /// The player's side of backup and restore, reached from the settings panel: Backup sends the save at
-/// once and then shows the code it is kept under (also put on the clipboard where there is one); Restore
+/// once and then shows the code it is kept under (in a dialog, at the foot of the settings panel, where
+/// it stays, and on the clipboard where there is one); Restore
 /// opens a small panel with the player's own code and a field for a code from another device, and
 /// asks Yes/No before the save is replaced.
 /// </summary>
@@ -18,9 +19,17 @@ public sealed class BackupRestoreUI : UIPanelBack
     public static void ResetStatics() => current = null;
 
     public OrbLabel? ownCode;
+    /// <summary>The code at the foot of the settings panel.</summary>
+    public OrbLabel? settingsCode;
     public BackupCodeField? codeField;
 
     public override void Awake() => current = this;
+
+    public override void Start()
+    {
+        base.Start();
+        ShowOwnCode();
+    }
 
     static TextUnit Text(TextUnit.defaults key, params object?[] args) =>
         args.Length == 0 ? TextUnit.GetTextUnit(StringFileName.defaults, key) : TextUnit.GetTextUnit(StringFileName.defaults, key, args);
@@ -84,10 +93,11 @@ public sealed class BackupRestoreUI : UIPanelBack
 
     void ShowOwnCode()
     {
-        if (ownCode == null) return;
         var id = GameData.userIdentifier;
-        ownCode.textUnit = BackupRestoreControl.IsIdentifier(id)
+        var text = BackupRestoreControl.IsIdentifier(id)
             ? Text(TextUnit.defaults.backupCode, TwoLines(BackupRestoreControl.DisplayCode(id)))
             : Text(TextUnit.defaults.backupNoCode);
+        if (ownCode != null) ownCode.textUnit = text;
+        if (settingsCode != null) settingsCode.textUnit = text;
     }
 }

@@ -20,7 +20,12 @@ public static class BackupObjects
         public BackupRestoreUI Panel = null!;
         public GameObject BackupButton = null!, RestoreButton = null!, RestoreConfirm = null!, Close = null!;
         public BackupCodeField Field = null!;
+        /// <summary>The player's code at the foot of the settings panel.</summary>
+        public OrbLabel SettingsCode = null!;
     }
+
+    /// <summary>How far the settings card grows downwards to make room for the code under its buttons.</summary>
+    public const int CodeFootHeight = 110;
 
     public static Refs? Build(Transform ui, FrameworkObjects.Refs framework)
     {
@@ -51,6 +56,16 @@ public static class BackupObjects
         refs.Field = field;
 
         refs.RestoreConfirm = LabelledButton(card, "RestoreButton", BtnYes, new Vector3(0, -150, 0), TextUnit.defaults.restore, panel.RestoreBtnClicked, KeyCode.Return);
+
+        // The settings card grows downwards by a foot that holds the player's code; what is above stays put.
+        var settingsCard = framework.SettingsParts.Card;
+        if (settingsCard.Find("Back")?.gameObject.GetComponent<UISprite>() is { } back)
+        {
+            back.height += CodeFootHeight;
+            back.transform.localPosition -= new Vector3(0, CodeFootHeight / 2f, 0);
+        }
+        var bottom = -UiFramework.PanelCard.height / 2f;
+        refs.SettingsCode = panel.settingsCode = Label(settingsCard, "BackupCode", new Vector3(0, bottom - CodeFootHeight / 2f + 8, 0), 28, InkSoft, 480, 2, lines: 3);
 
         var row = settings.ExtraRow;
         refs.BackupButton = LabelledButton(row, "BackupButton", FrameworkObjects.LangPlate, new Vector3(-125, 0, 0), TextUnit.defaults.backup, panel.BackupBtnClicked, KeyCode.B);
