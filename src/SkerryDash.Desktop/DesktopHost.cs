@@ -513,4 +513,6 @@ internal sealed class DesktopHost : IHost
         AutomaticDecompression = System.Net.DecompressionMethods.None,
     };
     bool IHost.FlushFolder(string folder) => NativeFolder.Flush(folder);
+    // The save's disk work (fsync of the file and of its folder) stays off the frame thread.
+    bool IHost.WritesInBackground => true;
 }

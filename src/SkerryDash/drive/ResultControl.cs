@@ -47,8 +47,9 @@ public sealed class ResultControl : Behaviour
         }
         else BestObject.SetActive(false);
         SaveData.Save();
-        // The mirror on disk must not lag many runs behind the file (it wins when the file is lost).
-        PlayerPrefs.Save();
+        // The mirror on disk must not lag many runs behind the file (it wins when the file is lost);
+        // flushed off the frame thread, like the save.
+        PlayerPrefs.SaveInBackground();
     }
 
     public void RestartBtnClicked()

@@ -97,10 +97,37 @@ public static class FileSystem
     /// </summary>
     static bool WriteAtomically(string path, byte[] bytes)
     {
-        if (SafeFile.Write(path, bytes, out var error)) return true;
+        string? error;
+        // Through the world's writer, so that nothing it still holds for the path lands after this.
+        bool ok = World.Current is { } world ? world.writer.WriteNow(path, bytes, out error) : SafeFile.Write(path, bytes, out error);
+        if (!ok) WriteFailed(path, error);
+        return ok;
+    }
+
+    /// <summary>
+    /// As <see cref="WriteAtomically"/>, the disk work handed to the world's writer (off the frame thread
+    /// where the host writes in the background); <paramref name="done"/> is told on the frame thread
+    /// whether it worked.
+    /// </summary>
+    static void WriteInBackground(string path, byte[] bytes, Action<bool>? done)
+    {
+        if (World.Current is not { } world)
+        {
+            bool ok = WriteAtomically(path, bytes);
+            done?.Invoke(ok);
+            return;
+        }
+        world.writer.Write(path, bytes, error =>
+        {
+            if (error != null) WriteFailed(path, error);
+            done?.Invoke(error == null);
+        });
+    }
+
+    static void WriteFailed(string path, string? error)
+    {
         Debug.LogError("could not write " + path + ": " + error);
         LastWriteError = error;
-        return false;
     }
 
     /// <summary>Why the last failed write failed (null until one fails); the save shows it to the player.</summary>
@@ -143,6 +170,20 @@ public static class FileSystem
         bool ok = !writeFile || WriteAtomically(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted));
         PlayerPrefs.SetString(fileName, encrypted);
         return ok;
+    }
+
+    /// <summary>
+    /// As <see cref="WriteFileWithEncrypt(string, string, bool)"/>, but the file is handed to the background
+    /// writer: only the encryption runs here. <paramref name="done"/> is told on the frame thread whether
+    /// the file was written (true at once without <paramref name="writeFile"/>). The encrypted text.
+    /// </summary>
+    internal static string WriteFileWithEncryptInBackground(string fileName, string fileContents, bool writeFile, Action<bool>? done)
+    {
+        var encrypted = AES.Encrypt(fileContents, AES.aesKey);
+        PlayerPrefs.SetString(fileName, encrypted);
+        if (writeFile) WriteInBackground(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted), done);
+        else done?.Invoke(true);
+        return encrypted;
     }
 
     public static string ReadEncryptFile(string fileName) => ReadEncryptFile(fileName, out _, out _, out _);
@@ -235,8 +276,10 @@ public static class FileSystem
 
     public static string resourcesPath(string filename) => Path.Combine(CutAtLastSlash(DataFolder), filename);
 
-    public static void SaveShelf(string dataStr) =>
-        PlayerPrefs.SetString(SaveData.saveDataFileName, AES.Encrypt(dataStr, AES.aesKey));
+    public static void SaveShelf(string dataStr) => SaveShelfEncrypted(AES.Encrypt(dataStr, AES.aesKey));
+
+    /// <summary>As <see cref="SaveShelf"/> with text already encrypted (the cipher gives the same text each time).</summary>
+    internal static void SaveShelfEncrypted(string encrypted) => PlayerPrefs.SetString(SaveData.saveDataFileName, encrypted);
 
     public static string GetShelfData() => GetShelfData(out _);
 

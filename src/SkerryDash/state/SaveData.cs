@@ -58,6 +58,7 @@ public sealed partial class SaveData : Behaviour
         _shadowMaskRead = false;
         _fileUnreadable = false;
         _failureShown = false;
+        collectMemory = CollectMemory;
     }
 
     static SaveData() => ResetStatics();

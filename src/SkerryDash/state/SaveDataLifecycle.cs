@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkerryDash.Platform;
+using SkerryDash.Text;
 
 namespace SkerryDash.State;
 
@@ -154,10 +156,31 @@ public sealed partial class SaveData
         c.canSave = false;
         SaveActucal();
         c.Invoke(c.canSaveTrue, 5.0f);
-        GC.Collect();
+        // The result screen asks for this save in the frame that shows it; the collection waits a few
+        // frames so that frame is not stretched by it.
+        c.StartCoroutine(CollectLater());
     }
 
-    /// <summary>Writes both copies of the document now (the preference store is not flushed).</summary>
+    /// <summary>Frames between a throttled save and the collection pass it asks for.</summary>
+    internal const int CollectionDelayFrames = 3;
+
+    /// <summary>The collection pass of a throttled save (a test counts the passes in its place).</summary>
+    internal static Action collectMemory = CollectMemory;
+
+    // A background collection where the runtime has one: the frame it runs in stays short too.
+    static void CollectMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
+    static IEnumerator CollectLater()
+    {
+        for (int i = 0; i < CollectionDelayFrames; i++) yield return null;
+        collectMemory();
+    }
+
+    /// <summary>
+    /// Saves both copies of the document: the preference entry now, the file through the background
+    /// writer where the host writes in the background (the frame thread only serialises and encrypts;
+    /// pause, quit and restore wait for the writer). The preference store is not flushed.
+    /// </summary>
     public static void SaveActucal()
     {
         // After a restore the copies hold the restored document; the values cached in memory are stale.
@@ -167,17 +190,24 @@ public sealed partial class SaveData
             return;
         }
         var text = data.ToJsonString();
-        bool written = FileSystem.WriteFileWithEncrypt(saveDataFileName, text, writeFile: !_fileUnreadable);
-        FileSystem.SaveShelf(text);
+        var encrypted = FileSystem.WriteFileWithEncryptInBackground(saveDataFileName, text, writeFile: !_fileUnreadable, SaveWritten);
+        FileSystem.SaveShelfEncrypted(encrypted);
+    }
+
+    static void SaveWritten(bool written)
+    {
         if (!written) TellSaveFailed();
     }
+
+    /// <summary>Blocks until the background writer has written every save handed to it.</summary>
+    static void WaitForWriter() => World.Current?.writer.WaitIdle();
 
     /// <summary>The first failed save of the process is shown on screen, not only logged.</summary>
     static void TellSaveFailed()
     {
         if (_failureShown) return;
         _failureShown = true;
-        SaveNotice.Show("The game could not be saved:\nthe disk may be full\nor the data folder read-only.");
+        SaveNotice.Show(TextUnit.GetText(StringFileName.defaults, TextUnit.defaults.saveFailed));
     }
 
     public void addEvent()
@@ -214,9 +244,11 @@ public sealed partial class SaveData
         // so the log names what arrived instead of showing it.
         Debug.Log("RestoreData : " + text.Length + " characters, categories " + string.Join(", ", doc.Select(p => p.Key)));
         data = doc;
+        // At once, after any save the writer still holds (an older document must not land after it).
         FileSystem.WriteFileWithEncrypt(saveDataFileName, text, writeFile: !_fileUnreadable);
         FileSystem.SaveShelf(text);
         // The pause and quit saves are off from here on, so the mirror must reach the disk now.
+        WaitForWriter();
         PlayerPrefs.Save();
         _isRestore = true;
         if (current != null) current.Invoke(current.AppQuit, 0.5f);
@@ -231,6 +263,7 @@ public sealed partial class SaveData
         if (_isRestore) return;
         Debug.Log("pause save");
         SaveActucal();
+        WaitForWriter();
         PlayerPrefs.Save();
     }
 
@@ -239,6 +272,7 @@ public sealed partial class SaveData
         if (_isRestore) return;
         Debug.Log("quit save");
         SaveActucal();
+        WaitForWriter();
         PlayerPrefs.Save();
     }
 }

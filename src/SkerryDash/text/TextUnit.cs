@@ -95,6 +95,7 @@ public sealed class TextUnit
         noteAchievements = 75,
         noteReviews = 76,
         noteSharing = 77,
+        saveFailed = 78,
     }
 #pragma warning restore CS8981
 

@@ -42,6 +42,10 @@ public sealed class World : IDisposable
     /// <summary>The host this world runs in: browser, quit, clipboard, captures, sound, screen, console, network.</summary>
     public IHost host { get; }
 
+    BackgroundWriter? _writer;
+    /// <summary>Replaces files off the frame thread where the host says so; made at first use.</summary>
+    public BackgroundWriter writer => _writer ??= new BackgroundWriter(host.FlushFolder, () => host.WritesInBackground);
+
     public World(IHost host)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
@@ -157,6 +161,12 @@ public sealed class World : IDisposable
         Current = this;
         Input.Use(input);
         Time.Advance(realDuration);
+
+        if (_writer != null)
+        {
+            try { _writer.Deliver(); }
+            catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "writer"); }
+        }
 
         try { touch.Dispatch(input); }
         catch (Exception e) when (FaultLog.Catchable(e)) { Fault(e, null, "touch"); }
@@ -298,6 +308,8 @@ public sealed class World : IDisposable
         _disposed = true;
         scheduler.Clear();
         routines.Clear();
+        // Files handed over are written before the world goes (a test's folder is removed after it).
+        _writer?.Dispose();
         if (Current != this) return; // a newer world owns the statics now
         Current = null;
         Application.isPlaying = false;

@@ -181,6 +181,11 @@ public sealed class HeadlessHost : IHost, IDisposable
     public IAudioBackend? Audio { get; set; } = new RecordingAudio();
     /// <summary>Answers a folder flush; none: the headless host cannot flush (false).</summary>
     public Func<string, bool>? FolderFlusher { get; set; }
+    /// <summary>
+    /// Off by default: the world's writer writes at once, so a test reads a saved file right after the
+    /// save. On: as the desktop, on the writer's own thread (<c>World.writer.WaitIdle()</c> waits for it).
+    /// </summary>
+    public bool WritesInBackground { get; set; }
     /// <summary>The network: it keeps every request and answers as the test tells it to.</summary>
     public RecordingHttpHandler Http { get; } = new();
 

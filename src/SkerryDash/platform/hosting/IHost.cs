@@ -40,6 +40,12 @@ public interface IHost
     /// </summary>
     bool FlushFolder(string folder);
 
+    /// <summary>
+    /// True: the files the world's <see cref="World.writer"/> is handed are written on a thread of its
+    /// own; false: at once, on the frame thread.
+    /// </summary>
+    bool WritesInBackground { get; }
+
     /// <summary>What web requests are sent through.</summary>
     HttpMessageHandler Http { get; }
 }

@@ -16,9 +16,24 @@ public static class PlayerPrefs
     static Dictionary<string, string>? _entries;
     static string? _loadedFrom;
 
-    public static void ResetStatics() { _entries = null; _loadedFrom = null; _unreadable = false; }
+    public static void ResetStatics() { _entries = null; _loadedFrom = null; _unreadable = false; _pathRoot = null; _path = null; }
 
-    public static string FilePath => Path.Combine(Application.dataRoot, FileName);
+    // The path of the data folder it was formed in: every read asks for it.
+    static string? _pathRoot, _path;
+
+    public static string FilePath
+    {
+        get
+        {
+            var root = Application.dataRoot;
+            if (_path == null || !string.Equals(root, _pathRoot, StringComparison.Ordinal))
+            {
+                _path = Path.Combine(root, FileName);
+                _pathRoot = root;
+            }
+            return _path;
+        }
+    }
 
     static Dictionary<string, string> Entries
     {
@@ -79,20 +94,49 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Entries.Remove(key);
     public static void DeleteAll() => Entries.Clear();
 
-    /// <summary>Flushes the store to its file; false (with a warning) when it could not be written.</summary>
+    static void WriteEntries(Stream stream, Dictionary<string, string> entries)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var kv in entries) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+    }
+
+    static void Warn(string path, string? error) => Debug.LogWarning($"preference store could not be written to {path}: {error}");
+
+    /// <summary>
+    /// Flushes the store to its file before it returns (after a flush handed to the background, which it
+    /// makes needless); false (with a warning) when it could not be written.
+    /// </summary>
     public static bool Save()
     {
         var path = FilePath;
         var entries = Entries;
         if (_unreadable) return false;
-        bool ok = SafeFile.Write(path, stream =>
-        {
-            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            w.WriteStartObject();
-            foreach (var kv in entries) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-        }, out var error);
-        if (!ok) Debug.LogWarning($"preference store could not be written to {path}: {error}");
+        string? error;
+        bool ok = World.Current is { } world
+            ? world.writer.WriteNow(path, stream => WriteEntries(stream, entries), out error)
+            : SafeFile.Write(path, stream => WriteEntries(stream, entries), out error);
+        if (!ok) Warn(path, error);
         return ok;
+    }
+
+    /// <summary>
+    /// Flushes the store as it is now through the world's writer, off the frame thread where the host
+    /// writes in the background; a failure is warned about on the frame thread.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        var path = FilePath;
+        var entries = Entries;
+        if (_unreadable) return;
+        if (World.Current is not { } world)
+        {
+            Save();
+            return;
+        }
+        var bytes = new MemoryStream();
+        WriteEntries(bytes, entries);
+        world.writer.Write(path, bytes.ToArray(), error => { if (error != null) Warn(path, error); });
     }
 }

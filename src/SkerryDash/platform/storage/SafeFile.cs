@@ -21,7 +21,15 @@ public static class SafeFile
     }
 
     /// <summary>As <see cref="Write(string, ReadOnlySpan{byte}, out string?)"/>, with the content written by <paramref name="write"/>.</summary>
-    public static bool Write(string path, Action<Stream> write, out string? error)
+    public static bool Write(string path, Action<Stream> write, out string? error) =>
+        Write(path, write, FlushFolder, out error);
+
+    /// <summary>
+    /// As <see cref="Write(string, Action{Stream}, out string?)"/>, flushing the folder through
+    /// <paramref name="flushFolder"/> (a writer off the frame thread passes its world's host, which
+    /// <see cref="World.Current"/> may no longer be).
+    /// </summary>
+    public static bool Write(string path, Action<Stream> write, Func<string, bool>? flushFolder, out string? error)
     {
         error = null;
         string? tmp = null;
@@ -36,7 +44,7 @@ public static class SafeFile
             }
             File.Move(tmp, path, overwrite: true);
             // The rename lives in the folder: without flushing it, a power cut can bring the old file back.
-            if (!string.IsNullOrEmpty(folder)) FlushFolder(folder);
+            if (!string.IsNullOrEmpty(folder)) flushFolder?.Invoke(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
