@@ -1,12 +1,15 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using SkerryDash.Drive;
+using SkerryDash.Platform;
+using SkerryDash.State;
 
 namespace SkerryDash.Tests.State;
 
 /// <summary>
-/// A child process saves a growing best distance in a loop and is killed at random moments; every start
-/// after a kill must load the best distance of the last save that completed.
+/// A child process saves a growing best distance in a loop through the background writer and is killed
+/// at random moments; after every kill the save file holds one whole document, and the next start loads
+/// the best distance of the last save known to be on disk or of a newer one handed over, never an older.
 /// </summary>
 [Collection("World")]
 public class SaveFaultTests
@@ -17,6 +20,7 @@ public class SaveFaultTests
         public readonly BlockingCollection<string> Lines = new();
         public int? Loaded;
         public int LastSaved = -1;
+        public int LastHanded = -1;
 
         public Child(string dataRoot)
         {
@@ -49,6 +53,7 @@ public class SaveFaultTests
             {
                 if (line.StartsWith("loaded ")) Loaded = int.Parse(line.Substring(7));
                 else if (line.StartsWith("saved ")) LastSaved = int.Parse(line.Substring(6));
+                else if (line.StartsWith("handed ")) LastHanded = int.Parse(line.Substring(7));
             }
         }
 
@@ -60,8 +65,8 @@ public class SaveFaultTests
     {
         using var root = new TempRoot();
         var rng = new Random(20261223);
-        int confirmed = 0;      // the best of the last save known to have completed
-        int killedMidRun = 0;
+        int confirmed = 0;      // the best of the last save known to be on disk
+        int killedMidRun = 0, behindTheNewest = 0;
         for (int round = 0; round < 50; round++)
         {
             using var child = new Child(root.Path);
@@ -73,16 +78,32 @@ public class SaveFaultTests
                 Thread.Sleep(rng.Next(0, 60));
             }
             child.KillAndDrain();
-            if (child.LastSaved >= 0) { confirmed = child.LastSaved; killedMidRun++; }
+            if (child.LastSaved >= 0) confirmed = child.LastSaved;
+            int newest = Math.Max(confirmed, Math.Max(child.LastSaved, child.LastHanded));
+            if (child.LastHanded >= 0 || child.LastSaved >= 0) killedMidRun++;
+
+            // never a torn file: the rename puts the old or the new document whole
+            var path = Path.Combine(root.Path, "saveFile.txt");
+            if (File.Exists(path))
+            {
+                var plain = SaveWorld.Decrypt(File.ReadAllText(path));
+                Assert.NotEqual(AES._error, plain);
+                Assert.True(StrictJson.ParseObject(plain, out var problem) != null, "round " + round + ": the save file is torn: " + problem);
+            }
 
             // the next start of the game on the same data
             using var game = new SaveWorld(root.Path);
             int best = PlayData.MaxDistance;
-            // a save may have completed after its last line was printed; nothing older may come back
-            Assert.True(best == confirmed || best == confirmed + 1, $"round {round}: loaded {best}, last completed save {confirmed}");
+            Assert.DoesNotContain(game.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("save data:"));
+            // a save may have been handed over or completed after its last line was printed; nothing
+            // older than the last one known on disk may come back
+            Assert.True(best >= confirmed && best <= newest + 1, $"round {round}: loaded {best}, last on disk {confirmed}, newest handed over {newest}");
+            if (best < newest) behindTheNewest++;
             confirmed = best;
         }
         Assert.True(killedMidRun >= 30, "too few rounds were killed while saving: " + killedMidRun);
         Assert.True(confirmed > 50, "the children saved too little: " + confirmed);
+        // some kills came while the writer still held saves it had not put on disk yet
+        Assert.True(behindTheNewest > 0, "no kill came while the writer was behind");
     }
 }
