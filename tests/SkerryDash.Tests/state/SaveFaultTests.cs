@@ -36,12 +36,22 @@ public class SaveFaultTests
             _p.BeginErrorReadLine();
         }
 
-        public bool WaitLoaded(TimeSpan limit)
+        /// <summary>Waits for the start and for the first save handed over after it.</summary>
+        public bool WaitSaving(TimeSpan limit)
         {
-            if (!Lines.TryTake(out var line, limit)) return false;
-            Assert.StartsWith("loaded ", line);
-            Loaded = int.Parse(line.Substring(7));
-            return true;
+            while (LastHanded < 0 && LastSaved < 0)
+            {
+                if (!Lines.TryTake(out var line, limit)) return false;
+                Note(line);
+            }
+            return Loaded != null;
+        }
+
+        void Note(string line)
+        {
+            if (line.StartsWith("loaded ")) Loaded = int.Parse(line.Substring(7));
+            else if (line.StartsWith("saved ")) LastSaved = int.Parse(line.Substring(6));
+            else if (line.StartsWith("handed ")) LastHanded = int.Parse(line.Substring(7));
         }
 
         /// <summary>Kills the child and reads every line it printed before it died.</summary>
@@ -49,12 +59,7 @@ public class SaveFaultTests
         {
             try { _p.Kill(); } catch (InvalidOperationException) { }
             _p.WaitForExit();
-            foreach (var line in Lines.GetConsumingEnumerable())
-            {
-                if (line.StartsWith("loaded ")) Loaded = int.Parse(line.Substring(7));
-                else if (line.StartsWith("saved ")) LastSaved = int.Parse(line.Substring(6));
-                else if (line.StartsWith("handed ")) LastHanded = int.Parse(line.Substring(7));
-            }
+            foreach (var line in Lines.GetConsumingEnumerable()) Note(line);
         }
 
         public void Dispose() => _p.Dispose();
@@ -66,7 +71,7 @@ public class SaveFaultTests
         using var root = new TempRoot();
         var rng = new Random(20261223);
         int confirmed = 0;      // the best of the last save known to be on disk
-        int killedMidRun = 0, behindTheNewest = 0;
+        int behindTheNewest = 0;
         for (int round = 0; round < 50; round++)
         {
             using var child = new Child(root.Path);
@@ -74,13 +79,12 @@ public class SaveFaultTests
             if (early) Thread.Sleep(rng.Next(40, 250));
             else
             {
-                Assert.True(child.WaitLoaded(TimeSpan.FromSeconds(20)), "child did not start");
+                Assert.True(child.WaitSaving(TimeSpan.FromSeconds(20)), "child did not start saving");
                 Thread.Sleep(rng.Next(0, 60));
             }
             child.KillAndDrain();
             if (child.LastSaved >= 0) confirmed = child.LastSaved;
             int newest = Math.Max(confirmed, Math.Max(child.LastSaved, child.LastHanded));
-            if (child.LastHanded >= 0 || child.LastSaved >= 0) killedMidRun++;
 
             // never a torn file: the rename puts the old or the new document whole
             var path = Path.Combine(root.Path, "saveFile.txt");
@@ -101,7 +105,6 @@ public class SaveFaultTests
             if (best < newest) behindTheNewest++;
             confirmed = best;
         }
-        Assert.True(killedMidRun >= 30, "too few rounds were killed while saving: " + killedMidRun);
         Assert.True(confirmed > 50, "the children saved too little: " + confirmed);
         // some kills came while the writer still held saves it had not put on disk yet
         Assert.True(behindTheNewest > 0, "no kill came while the writer was behind");
