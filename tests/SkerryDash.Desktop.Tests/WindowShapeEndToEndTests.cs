@@ -5,7 +5,7 @@ using SkerryDash.State;
 namespace SkerryDash.Desktop.Tests;
 
 /// <summary>
-/// The start, run, pause, result and video screens drawn in windows of every shape, checked by their
+/// The start, run, pause, settings, quit, result and video screens drawn in windows of every shape, checked by their
 /// pixels: the banner in its band across the top, the texts and buttons inside the window and below the
 /// banner, the dim layers over the whole window, nothing in the letterbox bands.
 /// </summary>
@@ -21,6 +21,8 @@ public class WindowShapeEndToEndTests
         ["start"] = ("", 2.0, "Ready"),
         ["run"] = ("0.6 key Space\n", 2.0, "Start"),
         ["pause"] = ("0.6 key Space\n1.2 key P\n", 2.0, "Start"),
+        ["settings"] = ("0.6 key Space\n1.2 key P\n1.6 key G\n", 3.0, "Start"),
+        ["quit"] = ("1.0 key Escape\n", 2.2, "Ready"),
         ["result"] = (Crash, 3.0, "Result"),
         ["video"] = (Crash + "2.4 key C\n", 3.4, "Result"),
     };
@@ -126,6 +128,8 @@ public class WindowShapeEndToEndTests
                 Inside(png, where, "turn buttons", White, bottom - (bottom - top) / 4, bottom, top, bottom);
                 break;
             case "pause":
+            case "settings":
+            case "quit":
             case "result":
             case "video":
                 // The dim reaches every corner of the window: no channel as bright as the sea or a rock's rim.
