@@ -39,21 +39,25 @@ public class TextEndToEndTests
         var root = NewDir();
         try
         {
+            // The tutorial's corner check counts frames, which keep their pace on a slow machine, but a stall
+            // longer than a few frames is dropped and can carry the car past the corner: such a run (it ends
+            // in the result screen) is repeated.
+            async Task<(AppRun run, Png png)> Tutorial(string language)
+            {
+                var shot = await Shoot(display, root, language, Screen.Tutorial, w, h);
+                for (int attempt = 1; attempt < 3 && !shot.run.Stdout.Contains("run: state=Tutorial"); attempt++)
+                    shot = await Shoot(display, root, language, Screen.Tutorial, w, h);
+                return shot;
+            }
             var jobs = new List<(string language, Screen screen, Task<(AppRun run, Png png)> task)>();
             foreach (var language in Languages.Append("French"))
+            {
+                jobs.Add((language, Screen.Tutorial, Tutorial(language)));
                 foreach (var screen in new[] { Screen.Start, Screen.Result })
                     jobs.Add((language, screen, Shoot(display, root, language, screen, w, h)));
+            }
             await Task.WhenAll(jobs.Select(j => j.task));
             var shots = jobs.ToDictionary(j => (j.language, j.screen), j => j.task.Result);
-            // The tutorial's corner check counts frames: on a busy machine a run can pass the corner
-            // before the check; such a run (it ends in the result screen) is repeated, one window at a time.
-            foreach (var language in Languages.Append("French"))
-            {
-                var shot = await ShootNow(display, root, language, Screen.Tutorial, w, h);
-                for (int attempt = 1; attempt < 3 && !shot.run.Stdout.Contains("run: state=Tutorial"); attempt++)
-                    shot = await ShootNow(display, root, language, Screen.Tutorial, w, h);
-                shots[(language, Screen.Tutorial)] = shot;
-            }
             foreach (var ((language, screen), (run, _)) in shots)
             {
                 Assert.DoesNotContain("does not fit its", run.Stderr);

@@ -122,6 +122,8 @@ public class WindowShapeEndToEndTests
                 Inside(png, where, "title", White, top, (top + bottom) / 2, top, bottom);
                 // The start button (a green, an orange or a blue variant) in the lower half.
                 Inside(png, where, "start button", c => Near(c, 76, 196, 96) || Near(c, 255, 168, 40) || Near(c, 74, 132, 236), (top + bottom) / 2, bottom, top, bottom);
+                // The row of service buttons at the foot, by the light blue of its second button from the right.
+                Inside(png, where, "service buttons", c => Near(c, 29, 161, 242), (top + bottom) / 2, bottom, top, bottom);
                 break;
             case "run":
                 Inside(png, where, "distance label", White, top, top + (bottom - top) / 3, top, bottom);
