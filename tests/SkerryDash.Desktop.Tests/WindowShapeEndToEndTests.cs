@@ -45,6 +45,11 @@ public class WindowShapeEndToEndTests
             PlayData.TutorialCheck = true;
             SaveData.SaveActucal();
         }
+        // The ads load at once: on a loaded machine a big window's first frames come late, and the banner
+        // must be up by the time of the shot.
+        var config = Path.Combine(dir, "config", "skerry-dash");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "settings.json"), "{\"ads\": {\"loadSeconds\": 0}}");
         try
         {
             using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 3, 2, 5));
@@ -74,7 +79,7 @@ public class WindowShapeEndToEndTests
         AppRun run;
         // Big windows drawn in software take every core Mesa can find; one is enough for a screenshot, and
         // the windows running beside it keep their frame rate.
-        try { run = await DesktopApp.RunAsync(args, display, env: new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" }); }
+        try { run = await DesktopApp.RunAsync(args, display, env: new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1", ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config") }); }
         finally { slots.Release(); }
         string where = $"{screen} at {w}x{h}";
         try
