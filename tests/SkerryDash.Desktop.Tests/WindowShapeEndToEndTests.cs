@@ -13,18 +13,19 @@ namespace SkerryDash.Desktop.Tests;
 public class WindowShapeEndToEndTests
 {
     // Three right turns before the gear flips face the car backwards: the run ends at once, whatever the
-    // frame times of a busy machine.
+    // frame times of a busy machine. Each shot is taken a second or more after its last key, so that on a
+    // loaded machine a big window's popup has finished coming in.
     const string Crash = "0.6 key Space\n1.6 key Right\n1.635 key Right\n1.67 key Right\n";
 
     static readonly Dictionary<string, (string script, double seconds, string state)> Screens = new()
     {
         ["start"] = ("", 2.0, "Ready"),
         ["run"] = ("0.6 key Space\n", 2.0, "Start"),
-        ["pause"] = ("0.6 key Space\n1.2 key P\n", 2.0, "Start"),
-        ["settings"] = ("0.6 key Space\n1.2 key P\n1.6 key G\n", 3.0, "Start"),
-        ["quit"] = ("1.0 key Escape\n", 2.2, "Ready"),
-        ["result"] = (Crash, 3.0, "Result"),
-        ["video"] = (Crash + "2.4 key C\n", 3.4, "Result"),
+        ["pause"] = ("0.6 key Space\n1.2 key P\n", 3.2, "Start"),
+        ["settings"] = ("0.6 key Space\n1.2 key P\n1.8 key G\n", 4.0, "Start"),
+        ["quit"] = ("1.0 key Escape\n", 3.0, "Ready"),
+        ["result"] = (Crash, 3.4, "Result"),
+        ["video"] = (Crash + "2.4 key C\n", 4.0, "Result"),
     };
 
     static readonly (int w, int h)[] Windows = { (540, 960), (1080, 2400), (720, 1600), (270, 480), (1280, 720), (2000, 600) };
@@ -52,7 +53,7 @@ public class WindowShapeEndToEndTests
         File.WriteAllText(Path.Combine(config, "settings.json"), "{\"ads\": {\"loadSeconds\": 0}}");
         try
         {
-            using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 3, 2, 5));
+            using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
             var shots = Windows.SelectMany(win => Screens.Keys.Select(screen => Shoot(display, dir, win.w, win.h, screen, slots))).ToList();
             var failures = (await Task.WhenAll(shots)).Where(f => f != null).ToList();
             Assert.True(failures.Count == 0, string.Join("\n\n", failures));
