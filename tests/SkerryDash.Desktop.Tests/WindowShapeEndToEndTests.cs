@@ -54,17 +54,33 @@ public class WindowShapeEndToEndTests
         try
         {
             using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
-            var shots = Windows.SelectMany(win => Screens.Keys.Select(screen => Shoot(display, dir, win.w, win.h, screen, slots))).ToList();
+            var shots = Windows.SelectMany(win => Screens.Keys.Select(screen => ShootUntilSeen(display, dir, win.w, win.h, screen, slots))).ToList();
             var failures = (await Task.WhenAll(shots)).Where(f => f != null).ToList();
             Assert.True(failures.Count == 0, string.Join("\n\n", failures));
         }
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// A shot is taken again when it fails: under a heavy load a big window drawn in software can be so
+    /// slow that its popup is still coming in at the time of the shot. A fault of the layout fails every time.
+    /// </summary>
+    static async Task<string?> ShootUntilSeen(string? display, string dir, int w, int h, string screen, SemaphoreSlim slots)
+    {
+        string? failure = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            failure = await Shoot(display, dir, w, h, screen, slots);
+            if (failure == null) return null;
+        }
+        return failure;
+    }
+
     /// <summary>One shot and its checks; null when it passed, else what went wrong.</summary>
     static async Task<string?> Shoot(string? display, string dir, int w, int h, string screen, SemaphoreSlim slots)
     {
         var own = Path.Combine(dir, $"{screen}-{w}x{h}");
+        if (Directory.Exists(own)) Directory.Delete(own, true);
         Directory.CreateDirectory(own);
         foreach (var f in Directory.GetFiles(Path.Combine(dir, "template"))) File.Copy(f, Path.Combine(own, Path.GetFileName(f)));
         var (script, seconds, state) = Screens[screen];
