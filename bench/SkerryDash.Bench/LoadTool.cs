@@ -247,6 +247,7 @@ public static class LoadTool
             var floorGet = new Timings(o.Clients);
             // As the server stores them: the text's bytes, decoded from the form once per backup.
             var floorData = saves.Select(d => System.Text.Encoding.UTF8.GetBytes(d)).ToArray();
+            bool measuring = false;
             await using var direct = settings.CreateStore();
             await direct.InitializeAsync(default);
             async Task<bool> FloorPair(int w, int n)
@@ -255,10 +256,10 @@ public static class LoadTool
                 var data = floorData[(w + n) % saves.Length];
                 var t = Stopwatch.GetTimestamp();
                 await direct.PutAsync(id, "manual", data, default);
-                floorPut.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (measuring) floorPut.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 t = Stopwatch.GetTimestamp();
                 var back = await direct.GetAsync(id, default);
-                floorGet.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (measuring) floorGet.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 return (back != null && back.Utf8Data.AsSpan().SequenceEqual(data)) || Failed("a stored row differs from what was written");
             }
 
@@ -295,7 +296,7 @@ public static class LoadTool
                     using var r = await http.PostAsync(backupUri, content);
                     answer.SetLength(0);
                     await r.Content.CopyToAsync(answer);
-                    backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    if (measuring) backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                     var got = answer.GetBuffer().AsSpan(0, (int)answer.Length);
                     if (!r.IsSuccessStatusCode || got.IndexOf("\"complete\""u8) < 0)
                         return Failed("backup answered " + (int)r.StatusCode + ": " + System.Text.Encoding.UTF8.GetString(got[..Math.Min(got.Length, 160)]));
@@ -309,7 +310,7 @@ public static class LoadTool
                     using var r = await http.PostAsync(restoreUri, content);
                     answer.SetLength(0);
                     await r.Content.CopyToAsync(answer);
-                    restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    if (measuring) restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                     if (!r.IsSuccessStatusCode) return Failed("restore answered " + (int)r.StatusCode);
                     // The answer as the server writes it is checked in one comparison; any other
                     // spelling of the same JSON is read number by number.
@@ -322,6 +323,13 @@ public static class LoadTool
 
             // Floor and server take turns in blocks, so that both see the same machine load and the same
             // database (its size, its checkpoints) rather than one of them all the later, busier part.
+            // First both paths untimed (compiled code, pooled connections, a warm cache), so the figures
+            // are those of a running server; what goes wrong there still counts.
+            int warm = Math.Min(o.Pairs, o.Clients * 4);
+            var wf = await Drive(o.Clients, o.Pairs, o.Pairs + warm, o.SecondsLimit, FloorPair);
+            var ws = await Drive(o.Clients, o.Pairs, o.Pairs + warm, o.SecondsLimit, ServerPair);
+            int warmErrors = wf.errors + ws.errors;
+            measuring = true;
             (double seconds, int done, int errors) floor = default, served = default;
             for (int b = 0; b < Blocks; b++)
             {
@@ -343,7 +351,8 @@ public static class LoadTool
             Console.WriteLine($"{store}: floor/server throughput {floorRate / serverRate:F2} (goal <= 1.5), p99 goal < 50 ms: {(bp99 < 50 && rp99 < 50 ? "met" : "missed")}");
             if (_firstFailure != null) Console.WriteLine($"{store}: first failure: {_firstFailure}");
             _firstFailure = null;
-            int failures = floor.errors + served.errors + (served.done + served.errors < o.Pairs || floor.done + floor.errors < o.Pairs ? 1 : 0);
+            if (warmErrors > 0) Console.WriteLine($"{store}: errors while warming up: {warmErrors}");
+            int failures = warmErrors + floor.errors + served.errors + (served.done + served.errors < o.Pairs || floor.done + floor.errors < o.Pairs ? 1 : 0);
             if (served.done + served.errors < o.Pairs || floor.done + floor.errors < o.Pairs) Console.WriteLine($"{store}: stopped by the {o.SecondsLimit} s limit before all pairs were sent");
             return failures;
         }

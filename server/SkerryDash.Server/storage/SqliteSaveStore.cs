@@ -42,13 +42,15 @@ public sealed class SqliteSaveStore : ISaveStore
     public string DatabaseFile { get; }
     public string Description => "SQLite " + DatabaseFile;
 
+    // Per connection: a commit returns only once it is on disk; a locked file is waited for.
+    const string Pragmas = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;";
+
     async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
-        // Per connection: a commit returns only once it is on disk; a locked file is waited for.
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;";
+        pragma.CommandText = Pragmas;
         await pragma.ExecuteNonQueryAsync(ct);
         return c;
     }
@@ -71,8 +73,8 @@ public sealed class SqliteSaveStore : ISaveStore
             );
             """;
         await cmd.ExecuteNonQueryAsync(ct);
-        _checkpointLoop ??= Task.Run(CheckpointLoop);
-        _writerLoop ??= Task.Run(WriteLoop);
+        _checkpointLoop ??= OnOwnThread(CheckpointLoop);
+        _writerLoop ??= OnOwnThread(WriteLoop);
     }
 
     public Task PutAsync(string userId, string kind, byte[] utf8Data, CancellationToken ct)
@@ -85,20 +87,34 @@ public sealed class SqliteSaveStore : ISaveStore
         return done.Task.WaitAsync(ct);
     }
 
-    async Task WriteLoop()
+    // The writer and the checkpoints run on threads of their own: SQLite's calls block while a commit or a
+    // checkpoint is synced to disk, and on the thread pool they would hold threads the requests need.
+    static Task OnOwnThread(Action loop) => Task.Factory.StartNew(loop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var pragma = c.CreateCommand();
+        pragma.CommandText = Pragmas;
+        pragma.ExecuteNonQuery();
+        return c;
+    }
+
+    void WriteLoop()
     {
         var batch = new List<Pending>(MaxBatch);
         SqliteConnection? c = null;
         try
         {
-            while (await _writes.Reader.WaitToReadAsync())
+            while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var p)) batch.Add(p);
                 try
                 {
-                    c ??= await WriterAsync();
-                    await using (var tx = (SqliteTransaction)await c.BeginTransactionAsync())
+                    c ??= Writer();
+                    using (var tx = c.BeginTransaction())
                     {
                         using var cmd = c.CreateCommand();
                         cmd.Transaction = tx;
@@ -117,9 +133,9 @@ public sealed class SqliteSaveStore : ISaveStore
                             kind.Value = p.Kind;
                             data.Value = p.Data;
                             at.Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                            await cmd.ExecuteNonQueryAsync();
+                            cmd.ExecuteNonQuery();
                         }
-                        await tx.CommitAsync();
+                        tx.Commit();
                     }
                     foreach (var p in batch) p.Done.TrySetResult();
                     _checkpointsDue.Writer.TryWrite(true);
@@ -127,54 +143,54 @@ public sealed class SqliteSaveStore : ISaveStore
                 catch (Exception e)
                 {
                     foreach (var p in batch) p.Done.TrySetException(e);
-                    if (c != null) await c.DisposeAsync();
+                    c?.Dispose();
                     c = null;
                 }
             }
         }
         finally
         {
-            if (c != null) await c.DisposeAsync();
+            c?.Dispose();
         }
     }
 
-    async Task<SqliteConnection> WriterAsync()
+    SqliteConnection Writer()
     {
-        var c = await OpenAsync(default);
+        var c = Open();
         using var pragma = c.CreateCommand();
         // The checkpoint loop does the checkpoints; a log that was checkpointed whole is cut back to 64 MiB.
         pragma.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
-        await pragma.ExecuteNonQueryAsync();
+        pragma.ExecuteNonQuery();
         return c;
     }
 
-    async Task CheckpointLoop()
+    void CheckpointLoop()
     {
         SqliteConnection? c = null;
         try
         {
-            while (await _checkpointsDue.Reader.WaitToReadAsync())
+            while (_checkpointsDue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 _checkpointsDue.Reader.TryRead(out _);
                 try
                 {
-                    c ??= await OpenAsync(default);
+                    c ??= Open();
                     using var cmd = c.CreateCommand();
                     // Passive: it copies what no reader still needs and never blocks the writer or a reader.
                     cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    await cmd.ExecuteNonQueryAsync();
+                    cmd.ExecuteNonQuery();
                 }
                 catch (SqliteException)
                 {
                     // The next commit asks again; the log only grows meanwhile.
-                    if (c != null) await c.DisposeAsync();
+                    c?.Dispose();
                     c = null;
                 }
             }
         }
         finally
         {
-            if (c != null) await c.DisposeAsync();
+            c?.Dispose();
         }
     }
 
