@@ -196,7 +196,9 @@ public sealed class SqliteSaveStore : ISaveStore
 
     public async Task<StoredSave?> GetAsync(string userId, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct);
+        // A read needs neither pragma: it commits nothing, and a busy file is retried within the command time-out.
+        await using var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT kind, data FROM saves WHERE user_id = $id;";
         cmd.Parameters.AddWithValue("$id", userId);
