@@ -15,14 +15,14 @@ namespace SkerryDash.Bench;
 /// </summary>
 public static class LoadTool
 {
-    sealed record Options(int Clients, int Pairs, string Stores, string? Postgres, int SecondsLimit, int SaveBytes);
+    sealed record Options(int Clients, int Pairs, string Stores, string? Postgres, int SecondsLimit, int SaveBytes, int Blocks);
 
     public static int Run(string[] args)
     {
         var o = Parse(args);
         if (o == null)
         {
-            Console.Error.WriteLine("usage: load [--clients 64] [--pairs 20000] [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 300] [--save-kb 50]");
+            Console.Error.WriteLine("usage: load [--clients 64] [--pairs 20000] [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 300] [--save-kb 50] [--blocks 4]");
             return 2;
         }
         var saves = MakeSaves(o.SaveBytes, o.Clients);
@@ -43,7 +43,7 @@ public static class LoadTool
 
     static Options? Parse(string[] args)
     {
-        int clients = 64, pairs = 20000, seconds = 300, saveKb = 50;
+        int clients = 64, pairs = 20000, seconds = 300, saveKb = 50, blocks = 4;
         string stores = "both";
         string? pg = Environment.GetEnvironmentVariable("SKERRYDASH_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
@@ -55,12 +55,13 @@ public static class LoadTool
                 case "--pairs": if (!int.TryParse(Next(), out pairs) || pairs < 1) return null; break;
                 case "--seconds": if (!int.TryParse(Next(), out seconds) || seconds < 1) return null; break;
                 case "--save-kb": if (!int.TryParse(Next(), out saveKb) || saveKb < 1) return null; break;
+                case "--blocks": if (!int.TryParse(Next(), out blocks) || blocks < 1) return null; break;
                 case "--store": stores = Next(); if (stores is not ("sqlite" or "postgres" or "both")) return null; break;
                 case "--postgres": pg = Next(); break;
                 default: return null;
             }
         }
-        return new Options(clients, pairs, stores, pg, seconds, saveKb * 1024);
+        return new Options(clients, pairs, stores, pg, seconds, saveKb * 1024, Math.Min(blocks, pairs));
     }
 
     /// <summary>
@@ -104,8 +105,6 @@ public static class LoadTool
             return (all[(int)(all.Length * 0.50)], all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))], all.Length);
         }
     }
-
-    const int Blocks = 4;
 
     static string? _firstFailure;
 
@@ -238,7 +237,9 @@ public static class LoadTool
         var folder = Path.Combine(Path.GetTempPath(), "skerry-load-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = new ServerSettings { DataFolder = folder, PostgreSql = store == "postgres" ? o.Postgres! : "" };
+            // A SQLite file each, as alike as two runs of one server: taking turns on one file, each would
+            // find the log the other left and checkpoint it.
+            var settings = new ServerSettings { DataFolder = Path.Combine(folder, "floor"), PostgreSql = store == "postgres" ? o.Postgres! : "" };
             string run = Guid.NewGuid().ToString("N")[..8];
             string Id(string phase, int n) => (run + phase + n.ToString("x8")).PadRight(32, '0')[..32];
 
@@ -265,7 +266,7 @@ public static class LoadTool
 
             // The server over HTTP on loopback, as its own process (its own garbage collector settings),
             // with the same storage settings.
-            using var server = StartServer(folder, settings.PostgreSql);
+            using var server = StartServer(Path.Combine(folder, "server"), settings.PostgreSql);
             var backupTimes = new Timings(o.Clients);
             var restoreTimes = new Timings(o.Clients);
             // Form bodies made once per save variant with room for the identifier, which each pair writes
@@ -331,9 +332,9 @@ public static class LoadTool
             int warmErrors = wf.errors + ws.errors;
             measuring = true;
             (double seconds, int done, int errors) floor = default, served = default;
-            for (int b = 0; b < Blocks; b++)
+            for (int b = 0; b < o.Blocks; b++)
             {
-                int from = (int)((long)o.Pairs * b / Blocks), to = (int)((long)o.Pairs * (b + 1) / Blocks);
+                int from = (int)((long)o.Pairs * b / o.Blocks), to = (int)((long)o.Pairs * (b + 1) / o.Blocks);
                 var f = await Drive(o.Clients, from, to, o.SecondsLimit - floor.seconds, FloorPair);
                 floor = (floor.seconds + f.seconds, floor.done + f.done, floor.errors + f.errors);
                 var s = await Drive(o.Clients, from, to, o.SecondsLimit - served.seconds, ServerPair);
