@@ -7,7 +7,8 @@ namespace SkerryDash.Bench;
 
 /// <summary>
 /// Localized text, headless: one lookup through the table parser, and a language change with 200 bound
-/// labels (each re-applies its font and re-reads its text), with and without writing the preference store.
+/// labels (each re-applies its font and re-reads its text), with and without writing the preference store;
+/// a label's text change read into its layout's code points, and the distance label's number written in place.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -19,6 +20,11 @@ public class TextBench
     int _next;
     static readonly string[] Keys = Enum.GetNames<TextUnit.defaults>();
     readonly List<OrbLabel> _labels = new();
+    UILabel _distance = null!, _changing = null!;
+    readonly OrbStringBuilder _sb = new();
+    readonly TextRuns _distanceRuns = new(), _changingRuns = new();
+    int _metres;
+    static readonly string[] Texts = { "[FFD040]NEW BEST[-] 1234 m", "GAME OVER" };
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +48,8 @@ public class TextBench
                 if (l.key == nameof(TextUnit.defaults.severErrorMessage)) l.parameters = new object[] { "timeout" };
                 _labels.Add(l);
             }
+            _distance = new GameObject("Distance", ui.transform).AddComponent<UILabel>();
+            _changing = new GameObject("Changing", ui.transform).AddComponent<UILabel>();
         });
         _host.Step();
         _host.KeepLog = false;
@@ -62,5 +70,31 @@ public class TextBench
         PlayerPrefs.SetString(Localize.currentLanKey, _cycle[_next++ % _cycle.Length].ToString());
         // What the change event calls on every bound label.
         foreach (var l in _labels) l.ResetText();
+    }
+
+    [Benchmark(Description = "Label text change, read into its code points")]
+    public int ChangeLabelText()
+    {
+        _changing.text = Texts[_next++ & 1];
+        _changingRuns.Read(_changing.textSpan);
+        return _changingRuns.Length;
+    }
+
+    [Benchmark(Description = "Distance update, number written in place and read")]
+    public int UpdateDistance()
+    {
+        _distance.SetText(_sb.join(++_metres, "m"));
+        _distanceRuns.Read(_distance.textSpan);
+        return _distanceRuns.Length;
+    }
+
+    [Benchmark(Description = "Label text change, split into runs of new texts (the way before)")]
+    public int SplitLabelText() => UILabel.ParseColorRuns(Texts[_next++ & 1]).Count;
+
+    [Benchmark(Description = "Distance update as a new text (the way before)")]
+    public int DistanceAsNewText()
+    {
+        _distance.text = _sb.apend(++_metres, "m");
+        return _distance.text.Length;
     }
 }

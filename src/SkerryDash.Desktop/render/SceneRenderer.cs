@@ -73,12 +73,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     sealed class TextLayout
     {
-        public string Source = "";
-        public int Version = -1;
+        public readonly TextRuns Runs = new();
+        public int Version = int.MinValue;
         public int Chain = -1;
-        public int[] Codepoints = Array.Empty<int>();
-        public Color?[] Colors = Array.Empty<Color?>();
         public int Length;
+        public ReadOnlySpan<int> Codepoints => Runs.Codepoints;
+        public ReadOnlySpan<Color?> Colors => Runs.Colors;
         // The text fitted to its label's box: lines broken, and the pixel size it fits at.
         public (int px, float w, float h) FitKey = (-1, 0, 0);
         public int FitPx;
@@ -331,48 +331,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    TextLayout LayoutOf(object owner, string text, int chain)
+    /// <summary>
+    /// The layout of an owner's text. A text is parsed again only when it changes (its owner's version
+    /// moved and the characters differ), into the layout's kept buffers.
+    /// </summary>
+    const int UnknownVersion = -1;
+
+    TextLayout LayoutOf(object owner, ReadOnlySpan<char> text, int version, int chain)
     {
         if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
+        if (version != UnknownVersion && l.Version == version && l.Chain == chain) return l;
+        l.Version = version;
         // Same text, same layout (a label set to its own text every frame is not parsed again).
-        if (l.Version >= 0 && l.Chain == chain && string.Equals(l.Source, text, StringComparison.Ordinal)) return l;
-        l.Source = text;
-        l.Version = 0;
+        if (!l.Runs.Read(text) && l.Chain == chain) return l;
         l.Chain = chain;
         l.FitKey = (-1, 0, 0);
-        var runs = UILabel.ParseColorRuns(text);
-        int n = 0;
-        foreach (var run in runs) n += run.text.Length;
-        if (l.Codepoints.Length < n) { l.Codepoints = new int[n]; l.Colors = new Color?[n]; }
-        int k = 0;
-        foreach (var run in runs)
-        {
-            var s = run.text;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                // Control characters (but the line feed) and lone surrogates draw nothing and take no room:
-                // texts from files other programs write may hold them.
-                else if ((char.IsControl(s[i]) && s[i] != '\n') || char.IsSurrogate(s[i])) continue;
-                l.Codepoints[k] = cp;
-                l.Colors[k] = run.color;
-                k++;
-            }
-        }
-        l.Length = k;
-        _fonts.Require(l.Codepoints.AsSpan(0, k), chain);
+        l.Length = l.Runs.Length;
+        _fonts.Require(l.Runs.Codepoints, chain);
         return l;
     }
 
     const float LineSpacing = 1.2f;
 
     /// <summary>Line widths in units of the font size (glyph advances at <paramref name="pixelSize"/>).</summary>
-    void MeasureLines(int[] cps, int length, int chain, int pixelSize)
+    void MeasureLines(ReadOnlySpan<int> cps, int chain, int pixelSize)
     {
         _lineWidths.Clear();
         float wsum = 0;
-        for (int i = 0; i < length; i++)
+        for (int i = 0; i < cps.Length; i++)
         {
             int cp = cps[i];
             if (cp == '\n') { _lineWidths.Add(wsum); wsum = 0; continue; }
@@ -408,8 +394,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 l.FitPx = size;
                 l.Fits = fits;
-                if (!l.Fits && _overflowWarned.Add(l.Source))
-                    Debug.LogWarning($"label {name}: \"{l.Source.Replace("\n", "\\n")}\" does not fit its {boxW:F0}x{boxH:F0} px box even at {size} px");
+                if (!l.Fits && new string(l.Runs.Source) is var source && _overflowWarned.Add(source))
+                    Debug.LogWarning($"label {name}: \"{source.Replace("\n", "\\n")}\" does not fit its {boxW:F0}x{boxH:F0} px box even at {size} px");
                 return;
             }
         }
@@ -422,13 +408,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float width = 0, widthAtBreak = 0;
         widest = 0;
         var cps = l.Codepoints;
+        var colors = l.Colors;
         for (int i = 0; i < l.Length; i++)
         {
             int cp = cps[i];
             if (cp == '\n')
             {
                 widest = MathF.Max(widest, width);
-                Put(cp, l.Colors[i]);
+                Put(cp, colors[i]);
                 lines++; width = 0; lineStart = n; lastBreak = -1;
                 continue;
             }
@@ -459,7 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 lineStart = lastBreak + 1;
                 lastBreak = -1;
             }
-            Put(cp, l.Colors[i]);
+            Put(cp, colors[i]);
             width += adv;
         }
         widest = MathF.Max(widest, width);
@@ -471,7 +458,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     float SpaceEm(TextLayout l) => _fonts.TryGlyph(' ', Math.Max(2, l.FitKey.px), l.Chain, out var g) ? g.Advance / g.BaseSize : 0;
 
-    static bool CanBreakBefore(int[] cps, int i)
+    static bool CanBreakBefore(ReadOnlySpan<int> cps, int i)
     {
         int prev = cps[i - 1], cp = cps[i];
         if (cp == ' ') return true;
@@ -499,9 +486,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false, int outline = 0)
     {
-        var cps = wrapped ? l.Wrapped : l.Codepoints;
-        var cols = wrapped ? l.WrappedColors : l.Colors;
-        int length = wrapped ? l.WrappedLength : l.Length;
+        var cps = wrapped ? l.Wrapped.AsSpan(0, l.WrappedLength) : l.Codepoints;
+        var cols = wrapped ? l.WrappedColors.AsSpan(0, l.WrappedLength) : l.Colors;
+        int length = cps.Length;
         int line = 0;
         float y = top;
         float x = LineStart(line);
@@ -536,14 +523,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawTextMesh(TextMesh tm, float zoom)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
-        var l = LayoutOf(tm, tm.text, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
+        var l = LayoutOf(tm, tm.text, UnknownVersion, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
         var placed = PlacementOf(tm);
         var scale = placed.Scale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
         Texts++;
-        MeasureLines(l.Codepoints, l.Length, l.Chain, px);
+        MeasureLines(l.Codepoints, l.Chain, px);
         float blockW = 0;
         foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
@@ -576,17 +563,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _widgets.Count; i++)
         {
             var w = _widgets[i].w;
-            if (w is UILabel label && label.text.Length > 0) LayoutOf(label, label.text, _fonts.ChainFor(label.trueTypeFont?.glyphLanguage ?? label.language, label.bold));
-            else if (w is TextElement te && te.text.Length > 0) LayoutOf(te, te.text, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language));
+            if (w is UILabel label && label.textSpan.Length > 0) LayoutOf(label, label.textSpan, label.version, _fonts.ChainFor(label.trueTypeFont?.glyphLanguage ?? label.language, label.bold));
+            else if (w is TextElement te && te.text.Length > 0) LayoutOf(te, te.text, te.version, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language));
         }
         for (int i = 0; i < _widgets.Count; i++)
         {
             var w = _widgets[i].w;
             if (w is UILabel label)
-                DrawText(label, label.text, label.trueTypeFont, label.language, label.fontSize, label.alignment, label.overflowMethod,
+                DrawText(label, label.textSpan, label.version, label.trueTypeFont, label.language, label.fontSize, label.alignment, label.overflowMethod,
                     label.effect, label.effectColor, label.color, width, height, s);
             else if (w is TextElement te)
-                DrawText(te, te.text, te.font, te.language, te.fontSize, te.alignment, te.overflowMethod, LabelEffect.None, Color.black, te.color, width, height, s);
+                DrawText(te, te.text, te.version, te.font, te.language, te.fontSize, te.alignment, te.overflowMethod, LabelEffect.None, Color.black, te.color, width, height, s);
             else if (w is UISprite sprite) DrawUISprite(sprite, width, height, s);
         }
     }
@@ -607,7 +594,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i], panelDepth);
     }
 
-    void DrawText(UIWidget label, string text, SkerryDash.Platform.Font? font, string? language, int fontSize, TextAlignment alignment, LabelOverflow overflow,
+    void DrawText(UIWidget label, ReadOnlySpan<char> text, int version, SkerryDash.Platform.Font? font, string? language, int fontSize, TextAlignment alignment, LabelOverflow overflow,
         LabelEffect effect, Color effectColor, Color color, int width, int height, float s)
     {
         if (text.Length == 0) return;
@@ -615,7 +602,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (alpha <= 0.002f || color.a <= 0) return;
         // The font's own glyph language (the Japanese font) wins over the text's language.
         // A label marked bold is drawn in the bold face of its script where one is installed.
-        var l = LayoutOf(label, text, _fonts.ChainFor(font?.glyphLanguage ?? language, label is UILabel { bold: true }));
+        var l = LayoutOf(label, text, version, _fonts.ChainFor(font?.glyphLanguage ?? language, label is UILabel { bold: true }));
         var r = label.uiRect;
         var scale = label.transform.lossyScale;
         float size = fontSize * MathF.Abs(scale.y) * s;
@@ -631,8 +618,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
         Texts++;
-        if (wrapped) MeasureLines(l.Wrapped, l.WrappedLength, l.Chain, px);
-        else MeasureLines(l.Codepoints, l.Length, l.Chain, px);
+        if (wrapped) MeasureLines(l.Wrapped.AsSpan(0, l.WrappedLength), l.Chain, px);
+        else MeasureLines(l.Codepoints, l.Chain, px);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
         float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
         if (effect != LabelEffect.None)

@@ -103,7 +103,7 @@ public sealed class CarControl : Behaviour
                 check = 0;
                 tempDistance++;
                 PlayData.SetCurrentDistance(tempDistance);
-                DistanceLabel.text = sb.apend(tempDistance, "m");
+                DistanceLabel.SetText(sb.join(tempDistance, "m"));
             }
         }
 

@@ -30,12 +30,18 @@ public sealed class OrbStringBuilder
     }
 
     /// <summary>An integer followed by a text (the per-frame distance label), without boxing.</summary>
-    public string apend(int value, string suffix)
+    public string apend(int value, string suffix) => join(value, suffix).ToString();
+
+    /// <summary>
+    /// An integer followed by a text, left in the buffer rather than made into a new text: for a caller
+    /// that copies it where it goes (a label writing a number in place).
+    /// </summary>
+    public StringBuilder join(int value, string suffix)
     {
         sb.Clear();
         AppendInvariant(value);
         sb.Append(suffix);
-        return sb.ToString();
+        return sb;
     }
 
     // StringBuilder.Append(int) takes the machine's minus sign (U+2212 under some locales); every number

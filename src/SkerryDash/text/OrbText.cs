@@ -6,74 +6,20 @@ namespace SkerryDash.Text;
 /// <see cref="OrbLabel"/> for a text element of the engine's own UI: the element is a setting, its font
 /// follows the language.
 /// </summary>
-public sealed class OrbText : Behaviour
+public sealed class OrbText : OrbBoundText
 {
     public TextElement? label;
-    public bool setFont;
-    public StringFileName fileName;
-    public string key = "";
-    public object?[]? parameters;
-    string _text = "";
-    public bool isStaticText;
 
-    public string text
+    protected override bool HasWidget => label != null;
+
+    protected override void Show(string value)
     {
-        get => _text;
-        set
-        {
-            fontSet();
-            _text = value ?? "";
-            if (label != null) label.text = _text;
-        }
+        if (label != null) label.text = value;
     }
 
-    public TextUnit? textUnit
+    protected override void ApplyFont(Font? font, string culture)
     {
-        set
-        {
-            if (value == null)
-            {
-                text = "";
-                return;
-            }
-            fileName = value.fileName;
-            key = value.key ?? "";
-            parameters = value.parameters;
-            fontSet();
-            SetText();
-        }
-    }
-
-    public void SetText()
-    {
-        var s = TextParser.GetStr(fileName, key);
-        text = parameters == null ? s : TextUnit.Format(s, parameters);
-    }
-
-    public void fontSet()
-    {
-        if (setFont) return;
-        if (label != null)
-        {
-            label.font = Localize.uFont;
-            label.language = Localize.cultureName(Localize.currentLocal);
-        }
-        setFont = true;
-    }
-
-    public void ResetText()
-    {
-        setFont = false;
-        SetText();
-    }
-
-    public override void Start()
-    {
-        Localize.LocalChangeEvent += ResetText;
-        if (isStaticText)
-        {
-            setFont = false;
-            SetText();
-        }
+        label!.font = font;
+        label.language = culture;
     }
 }

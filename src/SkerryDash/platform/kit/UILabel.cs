@@ -15,8 +15,28 @@ public enum LabelOverflow { None, ShrinkContent }
 /// <summary>A text widget. Inline codes such as [FF0000FF] or [FF0000] colour what follows; [-] goes back.</summary>
 public sealed class UILabel : UIWidget
 {
-    string _text = "";
-    public string text { get => _text; set { _text = value ?? ""; version++; } }
+    // Either a string, or characters written in place (a number that changes every few frames) from
+    // which a string is made only when someone asks for one.
+    string? _text = "";
+    char[] _chars = Array.Empty<char>();
+    int _charCount;
+
+    public string text { get => _text ??= new string(_chars, 0, _charCount); set { _text = value ?? ""; version++; } }
+
+    /// <summary>The text's characters, without making a string of text written in place.</summary>
+    public ReadOnlySpan<char> textSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>Shows the characters of <paramref name="value"/>, copied into a buffer the label keeps (no new string).</summary>
+    public void SetText(StringBuilder value)
+    {
+        int n = value.Length;
+        if (_chars.Length < n) _chars = new char[Math.Max(n, Math.Max(16, _chars.Length * 2))];
+        value.CopyTo(0, _chars.AsSpan(), n);
+        _charCount = n;
+        _text = null;
+        version++;
+    }
+
     public int fontSize = 40;
     public TextAlignment alignment = TextAlignment.Center;
     public LabelEffect effect = LabelEffect.None;
@@ -38,68 +58,17 @@ public sealed class UILabel : UIWidget
     public static List<Run> ParseColorRuns(string text)
     {
         var runs = new List<Run>();
-        var stack = new Stack<Color?>();
-        Color? current = null;
-        var sb = new StringBuilder();
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (text[i] == '[')
-            {
-                int close = text.IndexOf(']', i + 1);
-                if (close > i)
-                {
-                    var code = text.AsSpan(i + 1, close - i - 1);
-                    if (code.SequenceEqual("-"))
-                    {
-                        Flush();
-                        current = stack.Count > 0 ? stack.Pop() : null;
-                        i = close + 1;
-                        continue;
-                    }
-                    if (TryParseHex(code, out var col))
-                    {
-                        Flush();
-                        stack.Push(current);
-                        current = col;
-                        i = close + 1;
-                        continue;
-                    }
-                }
-            }
-            sb.Append(text[i]);
-            i++;
-        }
-        Flush();
+        var reader = new ColorCodeReader(text, new List<Color?>());
+        while (reader.Next(out int start, out int length, out var color)) runs.Add(new Run(text.Substring(start, length), color));
         return runs;
-
-        void Flush()
-        {
-            if (sb.Length == 0) return;
-            runs.Add(new Run(sb.ToString(), current));
-            sb.Clear();
-        }
     }
 
     /// <summary>The text without its colour codes.</summary>
     public static string StripCodes(string text)
     {
-        var sb = new StringBuilder();
-        foreach (var r in ParseColorRuns(text)) sb.Append(r.text);
+        var sb = new StringBuilder(text.Length);
+        var reader = new ColorCodeReader(text, new List<Color?>());
+        while (reader.Next(out int start, out int length, out _)) sb.Append(text, start, length);
         return sb.ToString();
-    }
-
-    static bool TryParseHex(ReadOnlySpan<char> code, out Color color)
-    {
-        color = default;
-        if (code.Length != 6 && code.Length != 8) return false;
-        Span<byte> b = stackalloc byte[4];
-        b[3] = 255;
-        for (int k = 0; k < code.Length / 2; k++)
-        {
-            if (!byte.TryParse(code.Slice(k * 2, 2), System.Globalization.NumberStyles.HexNumber, null, out b[k])) return false;
-        }
-        color = Color.FromBytes(b[0], b[1], b[2], b[3]);
-        return true;
     }
 }
