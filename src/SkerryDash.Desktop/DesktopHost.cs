@@ -110,7 +110,6 @@ internal sealed class DesktopHost : IHost
             _fonts = fontsTask.Result;
             var t2 = started.Elapsed.TotalSeconds;
             _fonts.Attach();
-            _fonts.PrepareFacesInBackground();
             _textures = new SpriteTextures(art);
             _renderer = new SceneRenderer(_textures, _fonts);
 
@@ -202,8 +201,8 @@ internal sealed class DesktopHost : IHost
                     case SkerryDash.Services.SpriteAnimator sa:
                         foreach (var a in sa.anims) if (a?.sprites != null) foreach (var f in a.sprites) if (f != null) sprites.Add(f);
                         break;
-                    case UILabel l: RequireText(l.text); break;
-                    case TextMesh tm: RequireText(tm.text); break;
+                    case UILabel l: RequireText(l.text, _fonts.ChainFor(l.trueTypeFont?.glyphLanguage ?? l.language, l.bold)); break;
+                    case TextMesh tm: RequireText(tm.text, _fonts.ChainFor(tm.font?.glyphLanguage)); break;
                 }
             }
         }
@@ -241,8 +240,12 @@ internal sealed class DesktopHost : IHost
             }
         }
         var all = cps.ToArray();
-        _fonts.Require(all);
-        _fonts.Require(all, _fonts.ChainFor(SkerryDash.Text.Localize.cultureName(SkerryDash.Text.Localize.currentLocal)));
+        var language = SkerryDash.Text.Localize.cultureName(SkerryDash.Text.Localize.currentLocal);
+        foreach (var bold in new[] { false, true })
+        {
+            _fonts.Warm(all, _fonts.ChainFor(null, bold), language);
+            _fonts.Warm(all, _fonts.ChainFor(language, bold), language);
+        }
     }
 
     static void AddCodepoints(string plain, ICollection<int> into)
@@ -254,7 +257,7 @@ internal sealed class DesktopHost : IHost
         }
     }
 
-    void RequireText(string text)
+    void RequireText(string text, int chain)
     {
         var plain = UILabel.StripCodes(text);
         var cps = new List<int>(plain.Length);
@@ -263,7 +266,7 @@ internal sealed class DesktopHost : IHost
             if (char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length) { cps.Add(char.ConvertToUtf32(plain[i], plain[i + 1])); i++; }
             else cps.Add(plain[i]);
         }
-        _fonts.Require(cps.ToArray());
+        _fonts.Warm(cps.ToArray(), chain, SkerryDash.Text.Localize.cultureName(SkerryDash.Text.Localize.currentLocal));
     }
 
     void UpdateScreen()

@@ -77,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Version = int.MinValue;
         public int Chain = -1;
         public int Length;
+        public bool Ready;
         public ReadOnlySpan<int> Codepoints => Runs.Codepoints;
         public ReadOnlySpan<Color?> Colors => Runs.Colors;
         // The text fitted to its label's box: lines broken, and the pixel size it fits at.
@@ -340,14 +341,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     TextLayout LayoutOf(object owner, ReadOnlySpan<char> text, int version, int chain)
     {
         if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
-        if (version != UnknownVersion && l.Version == version && l.Chain == chain) return l;
+        if (version != UnknownVersion && l.Version == version && l.Chain == chain && l.Ready) return l;
         l.Version = version;
         // Same text, same layout (a label set to its own text every frame is not parsed again).
-        if (!l.Runs.Read(text) && l.Chain == chain) return l;
+        if (!l.Runs.Read(text) && l.Chain == chain && l.Ready) return l;
         l.Chain = chain;
         l.FitKey = (-1, 0, 0);
         l.Length = l.Runs.Length;
-        _fonts.Require(l.Runs.Codepoints, chain);
+        // A face still being read (another script after a language change): the text waits for it.
+        l.Ready = _fonts.TryRequire(l.Runs.Codepoints, chain);
         return l;
     }
 
@@ -524,6 +526,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
         var l = LayoutOf(tm, tm.text, UnknownVersion, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
+        if (!l.Ready) return;
         var placed = PlacementOf(tm);
         var scale = placed.Scale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
@@ -603,6 +606,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The font's own glyph language (the Japanese font) wins over the text's language.
         // A label marked bold is drawn in the bold face of its script where one is installed.
         var l = LayoutOf(label, text, version, _fonts.ChainFor(font?.glyphLanguage ?? language, label is UILabel { bold: true }));
+        if (!l.Ready) return;
         var r = label.uiRect;
         var scale = label.transform.lossyScale;
         float size = fontSize * MathF.Abs(scale.y) * s;

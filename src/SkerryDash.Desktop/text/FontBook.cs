@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkerryDash.Platform;
 using Debug = SkerryDash.Platform.Debug;
@@ -11,9 +12,11 @@ namespace SkerryDash.Desktop.Text;
 /// The fonts of the window: one system face per script the game writes in, and for each language a chain
 /// of them with its own script's face first, so that Chinese characters take the forms the text's language
 /// expects (Japanese, Simplified or Traditional Chinese, Korean). Each code point of a text is drawn by the
-/// first face of its language's chain that has it. Glyph atlases are rasterized per face and pixel size and
-/// cover the code points the texts use; a text with new code points grows them (a rebuild at that moment
-/// only). With no system font the built-in font draws what it can, after one warning.
+/// first face of its language's chain that has it. A face is read from its file when a text first needs
+/// it, and only that face (never a whole collection): an English text never reads the CJK fonts. Glyph
+/// atlases are kept per face and pixel size and cover the code points the texts use; a text with new code
+/// points adds just those glyphs. With no system font the built-in font draws what it can, after one
+/// warning.
 /// </summary>
 internal sealed unsafe class FontBook : IDisposable
 {
@@ -21,23 +24,47 @@ internal sealed unsafe class FontBook : IDisposable
     {
         public required string Label;
         public required FontFace Source;
-        public required CodepointSet Coverage;
-        public required OpenTypeFile File;
-        // The face as a standalone file: extracted when an atlas first needs it, or ahead of that in the background.
-        readonly object _gate = new();
-        byte[]? _data;
-        public byte[] Data { get { lock (_gate) return _data ??= File.ExtractFace(Source.Index); } }
         public readonly List<int> Codepoints = new();
         public readonly HashSet<int> Has = new();
-        public int Version;
-    }
+        // Read on a worker thread when first needed; until then the face answers nothing.
+        readonly object _gate = new();
+        Task? _load;
+        byte[]? _data;
+        CodepointSet _coverage = new(Array.Empty<(int, int)>());
 
-    sealed class Atlas
-    {
-        public Font Font;
-        public int Version = -1;
-        public readonly Dictionary<int, int> Index = new();
-        public long LastUsed;
+        public bool Started { get { lock (_gate) return _load != null; } }
+
+        /// <summary>Starts reading the face; true once it has been read (or failed, and covers nothing).</summary>
+        public bool Ready(bool wait)
+        {
+            Task load;
+            lock (_gate) load = _load ??= Task.Run(Read);
+            if (wait) load.Wait();
+            return load.IsCompleted;
+        }
+
+        void Read()
+        {
+            var sw = Stopwatch.StartNew();
+            try
+            {
+                var data = OpenTypeFile.ReadFace(Source.File, Source.Index);
+                var coverage = new OpenTypeFile(data).Coverage(0);
+                _data = data;
+                _coverage = coverage;
+                Debug.Log($"fonts: read {Label}: {data.Length / 1e6:F1} MB in {sw.ElapsedMilliseconds} ms");
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
+            {
+                Debug.LogWarning($"fonts: cannot read {Source.File}#{Source.Index} ({ex.Message}); skipping it");
+            }
+        }
+
+        /// <summary>What the face draws; empty until it has been read.</summary>
+        public CodepointSet Coverage => _load is { IsCompleted: true } ? _coverage : Empty;
+        public ReadOnlySpan<byte> Data => _load is { IsCompleted: true } ? _data : null;
+
+        static readonly CodepointSet Empty = new(Array.Empty<(int, int)>());
     }
 
     readonly List<Face> _faces = new();
@@ -48,7 +75,7 @@ internal sealed unsafe class FontBook : IDisposable
     int _defaultChain;
     /// <summary>(chain, code point) → face index, or -1 when no face of the chain has it.</summary>
     readonly Dictionary<(int chain, int cp), int> _owner = new();
-    readonly Dictionary<(int face, int size, int outline), Atlas> _atlases = new();
+    readonly Dictionary<(int face, int size, int outline), GlyphAtlas> _atlases = new();
     /// <summary>Regular face → its bold face where one is installed.</summary>
     readonly Dictionary<int, int> _boldOf = new();
     /// <summary>Chain → the same chain with each face's bold face in its place (the regular one where none is).</summary>
@@ -58,7 +85,11 @@ internal sealed unsafe class FontBook : IDisposable
     long _useClock;
     Font _builtIn;
     bool _useBuiltIn;
+    /// <summary>Atlases made or grown so far.</summary>
     public int AtlasBuilds { get; private set; }
+    readonly IAtlasPages _pages;
+
+    FontBook(IAtlasPages pages) => _pages = pages;
 
     const int MaxAtlases = 96;
 
@@ -95,58 +126,32 @@ internal sealed unsafe class FontBook : IDisposable
     /// Finds the faces for the system language (fontconfig, no window needed). Call <see cref="Attach"/>
     /// once the window is open.
     /// </summary>
-    public static FontBook Discover(string language)
+    public static FontBook Discover(string language) => Discover(language, RaylibAtlasPages.Instance);
+
+    /// <summary>The same, its atlases drawn on <paramref name="pages"/>.</summary>
+    internal static FontBook Discover(string language, IAtlasPages pages)
     {
-        var book = new FontBook();
+        var book = new FontBook(pages);
         var sw = Stopwatch.StartNew();
         var faces = FontFinder.ListFaces();
-        var cache = new Dictionary<string, OpenTypeFile?>();
         var used = new Dictionary<(string, int), int>();
         var faceOf = new Dictionary<WritingSystem, int>();
+        // Only chosen here: each face is read when a text first needs it.
         foreach (var ws in FontFinder.Order(language))
         {
             var f = FontFinder.Choose(faces, ws);
             if (f == null) continue;
             if (used.TryGetValue((f.File, f.Index), out var same)) { faceOf[ws] = same; continue; }
-            try
+            used[(f.File, f.Index)] = book._faces.Count;
+            faceOf[ws] = book._faces.Count;
+            book._faces.Add(new Face { Label = $"{ws}: {f.Family} ({Path.GetFileName(f.File)}#{f.Index})", Source = f });
+            // Its bold face, for labels marked bold.
+            var bf = FontFinder.Choose(faces, ws, bold: true);
+            if (bf != null && !used.ContainsKey((bf.File, bf.Index)))
             {
-                if (!cache.TryGetValue(f.File, out var file))
-                {
-                    file = new OpenTypeFile(File.ReadAllBytes(f.File));
-                    cache[f.File] = file;
-                }
-                if (file == null || f.Index >= file.FaceCount) continue;
-                var face = new Face
-                {
-                    Label = $"{ws}: {f.Family} ({Path.GetFileName(f.File)}#{f.Index})",
-                    Source = f,
-                    Coverage = file.Coverage(f.Index),
-                    File = file,
-                };
-                used[(f.File, f.Index)] = book._faces.Count;
-                faceOf[ws] = book._faces.Count;
-                book._faces.Add(face);
-                // Its bold face, for labels marked bold.
-                var b = FontFinder.Choose(faces, ws, bold: true);
-                if (b != null && !used.ContainsKey((b.File, b.Index)))
-                {
-                    if (!cache.TryGetValue(b.File, out var bfile))
-                    {
-                        bfile = new OpenTypeFile(File.ReadAllBytes(b.File));
-                        cache[b.File] = bfile;
-                    }
-                    if (bfile != null && b.Index < bfile.FaceCount)
-                    {
-                        used[(b.File, b.Index)] = book._faces.Count;
-                        book._boldOf[faceOf[ws]] = book._faces.Count;
-                        book._faces.Add(new Face { Label = $"{ws} bold: {b.Family} ({Path.GetFileName(b.File)}#{b.Index})", Source = b, Coverage = bfile.Coverage(b.Index), File = bfile });
-                    }
-                }
-            }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-            {
-                Debug.LogWarning($"fonts: cannot read {f.File} ({ex.Message}); skipping it");
-                cache[f.File] = null;
+                used[(bf.File, bf.Index)] = book._faces.Count;
+                book._boldOf[faceOf[ws]] = book._faces.Count;
+                book._faces.Add(new Face { Label = $"{ws} bold: {bf.Family} ({Path.GetFileName(bf.File)}#{bf.Index})", Source = bf });
             }
         }
         book.MakeChains(faceOf, language);
@@ -158,6 +163,8 @@ internal sealed unsafe class FontBook : IDisposable
         else
         {
             foreach (var face in book._faces) Debug.Log("fonts: " + face.Label);
+            // Every text needs the system language's own face: read it now, off the frame thread.
+            book._faces[book._chains[book._defaultChain][0]].Ready(wait: true);
         }
         Debug.Log($"fonts: found in {sw.ElapsedMilliseconds} ms");
         return book;
@@ -183,23 +190,6 @@ internal sealed unsafe class FontBook : IDisposable
         }
     }
 
-    /// <summary>
-    /// Extracts every face from its collection on a worker thread, so that the first text in another
-    /// language (a language change) only rasterizes its glyphs.
-    /// </summary>
-    public void PrepareFacesInBackground()
-    {
-        var faces = _faces.ToArray();
-        Task.Run(() =>
-        {
-            foreach (var f in faces)
-            {
-                try { _ = f.Data; }
-                catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException) { }
-            }
-        });
-    }
-
     /// <summary>Binds to the open window (the built-in font needs it).</summary>
     public void Attach()
     {
@@ -211,26 +201,56 @@ internal sealed unsafe class FontBook : IDisposable
     /// <summary>Makes sure the atlases will cover every code point of a text in the system language.</summary>
     public void Require(ReadOnlySpan<int> codepoints) => Require(codepoints, _defaultChain);
 
-    /// <summary>Makes sure the atlases will cover every code point of a text drawn with a chain.</summary>
-    public void Require(ReadOnlySpan<int> codepoints, int chain)
+    /// <summary>
+    /// Makes sure the atlases will cover every code point of a text drawn with a chain, reading the faces
+    /// it needs first (the start-up's warm-up waits for them).
+    /// </summary>
+    public void Require(ReadOnlySpan<int> codepoints, int chain) => Require(codepoints, chain, wait: true);
+
+    /// <summary>
+    /// The same without waiting: false while a face the text needs is still being read on a worker
+    /// thread (a language change to another script); the text is drawn once this is true.
+    /// </summary>
+    public bool TryRequire(ReadOnlySpan<int> codepoints, int chain) => Require(codepoints, chain, wait: false);
+
+    /// <summary>
+    /// The start-up's warm-up of a text drawn with a chain: reads (and waits for) only the faces of
+    /// <paramref name="language"/>'s own script, regular and bold. A character that only another script's
+    /// face has (a language's name in its own script, in the settings) is left for the frame that first
+    /// draws it, so an English start never reads a CJK font.
+    /// </summary>
+    public void Warm(ReadOnlySpan<int> codepoints, int chain, string language)
     {
-        if (_chains.Count == 0) { if (!_useBuiltIn) WarnMissing(codepoints); return; }
+        if (_chains.Count == 0) { Require(codepoints, chain, wait: true); return; }
+        int own = _chains[ChainFor(language)][0];
+        int ownBold = _boldOf.TryGetValue(own, out var b) ? b : own;
+        Require(codepoints, chain, wait: true, face => face == own || face == ownBold || _faces[face].Started);
+    }
+
+    bool Require(ReadOnlySpan<int> codepoints, int chain, bool wait, Func<int, bool>? mayRead = null)
+    {
+        if (_chains.Count == 0) { if (!_useBuiltIn) WarnMissing(codepoints); return true; }
         var faces = _chains[chain];
+        bool ready = true;
         foreach (var cp in codepoints)
         {
             if (_owner.ContainsKey((chain, cp))) continue;
             if (cp < 32 || cp is >= 0xD800 and <= 0xDFFF) { _owner[(chain, cp)] = -1; continue; } // nothing to draw
             int owner = -1;
+            bool known = true;
             foreach (var i in faces)
+            {
+                // A face not read yet may be the one that has it: ask again once it is.
+                if (mayRead != null && !mayRead(i)) { known = false; break; }
+                if (!_faces[i].Started) Debug.Log($"fonts: U+{cp:X4} needs {_faces[i].Label}");
+                if (!_faces[i].Ready(wait)) { known = false; break; }
                 if (_faces[i].Coverage.Contains(cp)) { owner = i; break; }
+            }
+            if (!known) { ready = false; continue; }
             _owner[(chain, cp)] = owner;
             if (owner >= 0)
             {
-                if (_faces[owner].Has.Add(cp))
-                {
-                    _faces[owner].Codepoints.Add(cp);
-                    _faces[owner].Version++;
-                }
+                if (_faces[owner].Has.Add(cp)) _faces[owner].Codepoints.Add(cp);
             }
             else if (!_useBuiltIn && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)))
             {
@@ -242,6 +262,7 @@ internal sealed unsafe class FontBook : IDisposable
                 }
             }
         }
+        return ready;
     }
 
     void WarnMissing(ReadOnlySpan<int> codepoints)
@@ -263,7 +284,7 @@ internal sealed unsafe class FontBook : IDisposable
         if (!_owner.TryGetValue((chain, cp), out var owner))
         {
             Span<int> one = stackalloc int[] { cp };
-            Require(one, chain);
+            Require(one, chain, wait: true);
             owner = _owner[(chain, cp)];
         }
         return owner < 0 ? null : _faces[owner].Label;
@@ -302,14 +323,11 @@ internal sealed unsafe class FontBook : IDisposable
         if (!_owner.TryGetValue((chain, cp), out var owner))
         {
             Span<int> one = stackalloc int[] { cp };
-            Require(one, chain);
+            if (!Require(one, chain, wait: false)) return false;
             owner = _owner[(chain, cp)];
         }
         if (owner < 0) return false;
-        var atlas = AtlasFor(owner, pixelSize, outline);
-        if (!atlas.Index.TryGetValue(cp, out var gi)) return false;
-        glyph = Make(atlas.Font, gi);
-        return true;
+        return AtlasFor(owner, pixelSize, outline).TryGet(cp, out glyph);
     }
 
     static Glyph Make(Font font, int gi, float extraAdvance = 0)
@@ -334,64 +352,45 @@ internal sealed unsafe class FontBook : IDisposable
         return true;
     }
 
-    Atlas AtlasFor(int faceIndex, int size, int outline)
+    /// <summary>
+    /// The atlas of a face at a size; the face's code points that it does not hold yet are added to it
+    /// (all of them when it is new).
+    /// </summary>
+    GlyphAtlas AtlasFor(int faceIndex, int size, int outline)
     {
         var face = _faces[faceIndex];
+        bool created = false;
         if (!_atlases.TryGetValue((faceIndex, size, outline), out var atlas))
         {
             if (_atlases.Count >= MaxAtlases) EvictOldest();
-            atlas = new Atlas();
+            atlas = new GlyphAtlas(size, outline, _pages);
             _atlases[(faceIndex, size, outline)] = atlas;
+            created = true;
         }
         atlas.LastUsed = ++_useClock;
-        if (atlas.Version != face.Version) Build(face, atlas, size, outline);
+        if (atlas.Packed < face.Codepoints.Count)
+        {
+            var sw = Stopwatch.StartNew();
+            var more = CollectionsMarshal.AsSpan(face.Codepoints)[atlas.Packed..];
+            int count = more.Length;
+            atlas.Add(face.Data, more);
+            AtlasBuilds++;
+            var what = created ? $"{count} code points" : $"{count} more code points";
+            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {what} on {atlas.PageCount} page(s) in {sw.Elapsed.TotalMilliseconds:F1} ms");
+        }
         return atlas;
     }
 
     void EvictOldest()
     {
         var oldest = _atlases.MinBy(kv => kv.Value.LastUsed);
-        if (oldest.Value.Version >= 0) Raylib.UnloadFont(oldest.Value.Font);
+        oldest.Value.Dispose();
         _atlases.Remove(oldest.Key);
-    }
-
-    void Build(Face face, Atlas atlas, int size, int outline)
-    {
-        if (atlas.Version >= 0) Raylib.UnloadFont(atlas.Font);
-        atlas.Index.Clear();
-        var cps = face.Codepoints.ToArray();
-        var sw = Stopwatch.StartNew();
-        var data = face.Data;
-        var extracted = sw.Elapsed.TotalMilliseconds;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-        {
-            // Rasterize (and grow into outlines), then pack on shelves sized from the glyphs themselves
-            // (raylib's packers run out of room with few, large glyphs).
-            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
-            if (glyphs != null && outline > 0)
-                for (int i = 0; i < cps.Length; i++) Outline.Grow(ref glyphs[i], outline);
-            Rectangle* recs = null;
-            var font = new Font { BaseSize = size, GlyphCount = glyphs == null ? 0 : cps.Length, GlyphPadding = 4, Glyphs = glyphs };
-            if (glyphs != null)
-            {
-                var img = AtlasPacker.Pack(glyphs, cps.Length, 4, out recs);
-                font.Recs = recs;
-                font.Texture = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-            }
-            atlas.Font = font;
-        }
-        Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
-        for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
-        atlas.Version = face.Version;
-        AtlasBuilds++;
-        Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {cps.Length} code points in {sw.Elapsed.TotalMilliseconds:F1} ms (face data {extracted:F1} ms)");
     }
 
     public void Dispose()
     {
-        foreach (var a in _atlases.Values) if (a.Version >= 0) Raylib.UnloadFont(a.Font);
+        foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();
     }
 }

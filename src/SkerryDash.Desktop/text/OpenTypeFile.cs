@@ -53,6 +53,65 @@ public sealed class OpenTypeFile
         return list;
     }
 
+    /// <summary>
+    /// One face of a font file as a standalone font file, reading from the file only that face's header
+    /// and tables: the rest of a collection is neither read nor kept.
+    /// </summary>
+    public static byte[] ReadFace(string path, int face)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
+        long length = fs.Length;
+        var head = Read(fs, 0, 12, length);
+        bool collection = System.Text.Encoding.ASCII.GetString(head, 0, 4) == "ttcf";
+        if (!collection)
+        {
+            if (face != 0) throw new InvalidDataException($"face {face} of a single-face font");
+            if (length > int.MaxValue) throw new InvalidDataException("font file too large");
+            return Read(fs, 0, (int)length, length);
+        }
+        int n = (int)BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+        if (n <= 0 || n > 256) throw new InvalidDataException("bad font collection header");
+        if (face < 0 || face >= n) throw new InvalidDataException($"no face {face} in a collection of {n}");
+        long off = BinaryPrimitives.ReadUInt32BigEndian(Read(fs, 12 + 4L * face, 4, length));
+        var offsetTable = Read(fs, off, 12, length);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(offsetTable.AsSpan(4));
+        var dir = Read(fs, off + 12, 16 * tables, length);
+        int header = 12 + 16 * tables;
+        long total = header;
+        for (int i = 0; i < tables; i++)
+        {
+            long tl = BinaryPrimitives.ReadUInt32BigEndian(dir.AsSpan(16 * i + 12));
+            total += (tl + 3) & ~3L;
+        }
+        if (total > int.MaxValue) throw new InvalidDataException("font face too large");
+        var o = new byte[total];
+        offsetTable.CopyTo(o, 0);
+        int pos = header;
+        for (int i = 0; i < tables; i++)
+        {
+            int r = 16 * i;
+            long at = BinaryPrimitives.ReadUInt32BigEndian(dir.AsSpan(r + 8));
+            int tl = (int)BinaryPrimitives.ReadUInt32BigEndian(dir.AsSpan(r + 12));
+            if (at + tl > length) throw new InvalidDataException("table out of the file");
+            dir.AsSpan(r, 8).CopyTo(o.AsSpan(12 + r)); // tag and checksum
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(12 + r + 8), (uint)pos);
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(12 + r + 12), (uint)tl);
+            fs.Position = at;
+            fs.ReadExactly(o, pos, tl);
+            pos += (tl + 3) & ~3;
+        }
+        return o;
+    }
+
+    static byte[] Read(FileStream fs, long at, int count, long length)
+    {
+        if (at < 0 || count < 0 || at + count > length) throw new InvalidDataException("font file too short");
+        var b = new byte[count];
+        fs.Position = at;
+        fs.ReadExactly(b);
+        return b;
+    }
+
     /// <summary>One face as a standalone font file (the whole file when it is not a collection).</summary>
     public byte[] ExtractFace(int face)
     {

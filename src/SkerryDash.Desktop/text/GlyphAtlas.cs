@@ -1,0 +1,219 @@
+using Raylib_cs;
+
+namespace SkerryDash.Desktop.Text;
+
+/// <summary>The texture pages a glyph atlas draws from: made, written in part, freed.</summary>
+internal interface IAtlasPages
+{
+    /// <summary>A transparent gray-alpha page.</summary>
+    Texture2D Create(int width, int height);
+
+    /// <summary>Writes gray-alpha pixels (two bytes each, rows of <paramref name="area"/>'s width) into a page.</summary>
+    void Write(Texture2D page, Rectangle area, ReadOnlySpan<byte> grayAlpha);
+
+    void Free(Texture2D page);
+}
+
+/// <summary>The window's pages: raylib textures, filtered bilinearly.</summary>
+internal sealed unsafe class RaylibAtlasPages : IAtlasPages
+{
+    public static readonly RaylibAtlasPages Instance = new();
+
+    public Texture2D Create(int width, int height)
+    {
+        // MemAlloc hands back zeroed memory: a transparent page.
+        var img = new Image { Data = Raylib.MemAlloc((uint)(width * height * 2)), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public void Write(Texture2D page, Rectangle area, ReadOnlySpan<byte> grayAlpha)
+    {
+        fixed (byte* p = grayAlpha) Raylib.UpdateTextureRec(page, area, p);
+    }
+
+    public void Free(Texture2D page) => Raylib.UnloadTexture(page);
+}
+
+/// <summary>
+/// The glyphs of one face at one pixel size (and outline width) on texture pages. New code points are
+/// rasterized and packed into the free room of a page, on shelves; a page that has no room left gets a
+/// new page beside it. Glyphs already packed never move, so nothing is rebuilt when a text brings a new
+/// character.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    /// <summary>Transparent pixels round each glyph, so bilinear filtering never reaches a neighbour.</summary>
+    public const int Padding = 4;
+    const int MinPage = 64, MaxPage = 2048;
+
+    sealed class Page
+    {
+        public Texture2D Texture;
+        public int Width, Height, Bottom;
+        public readonly List<(int y, int height, int x)> Shelves = new();
+    }
+
+    readonly record struct Entry(int Page, Rectangle Rect, float OffsetX, float OffsetY, float Advance);
+
+    readonly IAtlasPages _pages;
+    readonly List<Page> _list = new();
+    readonly Dictionary<int, Entry> _glyphs = new();
+
+    public GlyphAtlas(int size, int outline, IAtlasPages pages)
+    {
+        Size = size;
+        Outline = outline;
+        _pages = pages;
+    }
+
+    public int Size { get; }
+    public int Outline { get; }
+    /// <summary>How many of its face's code points (a list that only grows) have been packed.</summary>
+    public int Packed { get; private set; }
+    public int PageCount => _list.Count;
+    public int GlyphCount => _glyphs.Count;
+    public long LastUsed;
+
+    /// <summary>Where a glyph's pixels are: its page and its rectangle there, padding left out.</summary>
+    public bool TryPlace(int cp, out int page, out Rectangle rect)
+    {
+        var found = _glyphs.TryGetValue(cp, out var e);
+        page = e.Page;
+        rect = e.Rect;
+        return found;
+    }
+
+    public bool TryGet(int cp, out FontBook.Glyph glyph)
+    {
+        if (!_glyphs.TryGetValue(cp, out var e)) { glyph = default; return false; }
+        var r = e.Rect;
+        const float p = Padding;
+        glyph = new FontBook.Glyph(_list[e.Page].Texture, new Rectangle(r.X - p, r.Y - p, r.Width + 2 * p, r.Height + 2 * p),
+            e.OffsetX - p, e.OffsetY - p, e.Advance, Size, r.Width > 0 && r.Height > 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Rasterizes <paramref name="codepoints"/> from a face file and packs them; the count packed moves on
+    /// by as many. Code points the face does not draw still take their advance.
+    /// </summary>
+    public void Add(ReadOnlySpan<byte> face, ReadOnlySpan<int> codepoints)
+    {
+        if (codepoints.Length == 0) return;
+        var cps = codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* d = face)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, face.Length, Size, c, cps.Length, FontType.Default);
+        Packed += cps.Length;
+        if (glyphs == null) return;
+        try
+        {
+            if (Outline > 0)
+                for (int i = 0; i < cps.Length; i++) Text.Outline.Grow(ref glyphs[i], Outline);
+            var order = new int[cps.Length];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            // Tallest first: shelves fill evenly.
+            Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+            if (_list.Count == 0) NewPage(FirstPageSide(glyphs, cps.Length));
+            foreach (var i in order) Pack(ref glyphs[i], cps[i]);
+        }
+        finally { Raylib.UnloadFontData(glyphs, cps.Length); }
+    }
+
+    void Pack(ref GlyphInfo g, int cp)
+    {
+        var img = g.Image;
+        int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
+        int page = -1, x = 0, y = 0;
+        for (int p = 0; p < _list.Count && page < 0; p++)
+            if (TryShelf(_list[p], w, h, out x, out y)) page = p;
+        if (page < 0)
+        {
+            var last = _list[^1];
+            page = NewPage(Math.Max(last.Width, NextPowerOfTwo(Math.Max(w, h))));
+            if (!TryShelf(_list[page], w, h, out x, out y)) throw new InvalidOperationException("glyph larger than a page");
+        }
+        var rect = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : img.Width;
+        _glyphs[cp] = new Entry(page, rect, g.OffsetX, g.OffsetY, adv);
+        if (img.Width > 0 && img.Height > 0 && img.Data != null) Write(_list[page].Texture, rect, (byte*)img.Data, img.Width, img.Height);
+    }
+
+    void Write(Texture2D page, Rectangle rect, byte* coverage, int w, int h)
+    {
+        var pixels = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
+        try
+        {
+            for (int i = 0; i < w * h; i++)
+            {
+                pixels[2 * i] = 255;
+                pixels[2 * i + 1] = coverage[i];
+            }
+            _pages.Write(page, rect, new ReadOnlySpan<byte>(pixels, w * h * 2));
+        }
+        finally { Raylib.MemFree(pixels); }
+    }
+
+    /// <summary>A place on a shelf with room, else on a new shelf below the last.</summary>
+    static bool TryShelf(Page page, int w, int h, out int x, out int y)
+    {
+        int best = -1;
+        for (int s = 0; s < page.Shelves.Count; s++)
+        {
+            var sh = page.Shelves[s];
+            if (sh.height >= h && sh.x + w <= page.Width && (best < 0 || sh.height < page.Shelves[best].height)) best = s;
+        }
+        if (best >= 0)
+        {
+            var sh = page.Shelves[best];
+            x = sh.x; y = sh.y;
+            page.Shelves[best] = (sh.y, sh.height, sh.x + w);
+            return true;
+        }
+        x = y = 0;
+        if (w > page.Width || page.Bottom + h > page.Height) return false;
+        y = page.Bottom;
+        page.Shelves.Add((y, h, w));
+        page.Bottom += h;
+        return true;
+    }
+
+    int NewPage(int side)
+    {
+        side = Math.Clamp(side, MinPage, MaxPage);
+        _list.Add(new Page { Texture = _pages.Create(side, side), Width = side, Height = side });
+        return _list.Count - 1;
+    }
+
+    /// <summary>A square page for the first glyphs, with about a third more room for characters to come.</summary>
+    static int FirstPageSide(GlyphInfo* glyphs, int count)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, Math.Max(w, h));
+        }
+        return NextPowerOfTwo(Math.Max(widest, (int)(Math.Sqrt(area * 1.35)) + 1));
+    }
+
+    static int NextPowerOfTwo(int v)
+    {
+        int p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _list) _pages.Free(p.Texture);
+        _list.Clear();
+        _glyphs.Clear();
+    }
+}
