@@ -112,6 +112,7 @@ internal sealed class DesktopHost : IHost
             _fonts.Attach();
             _textures = new SpriteTextures(art);
             _renderer = new SceneRenderer(_textures, _fonts);
+            _renderer.Attach();
 
             NewWorld();
             if (_o.TestScene) TestScene.Build();

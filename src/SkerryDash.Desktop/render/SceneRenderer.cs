@@ -635,10 +635,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float d = MathF.Max(1, MathF.Round(px * 0.05f));
                 DrawLayout(l, px, size, left + d, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
             }
-            else // one pass of outline glyphs (each glyph's shape grown round) under the text
-                DrawLayout(l, px, size, left, top, boxW, alignment, ec, alpha, true, ec, wrapped, OutlineRadius(px));
+            else if (!_fonts.UsesBuiltIn)
+            {
+                // Outlined glyphs carry their ink and their grown outline: one quad a glyph draws both.
+                Raylib.BeginShaderMode(_outlined);
+                var e = new System.Numerics.Vector4(ec.r, ec.g, ec.b, ec.a * alpha);
+                Raylib.SetShaderValue(_outlined, _outlineColorAt, e, ShaderUniformDataType.Vec4);
+                DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped, OutlineRadius(px));
+                Raylib.EndShaderMode();
+                return;
+            }
         }
         DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped);
+    }
+
+    // Gray is the glyph's ink, alpha its outline: the outline in the effect colour under the ink in the
+    // vertex colour, blended as two glyphs drawn one over the other would be.
+    const string OutlinedGlyphShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec4 fill = fragColor * colDiffuse;
+            float inkA = fill.a * t.r;
+            float lineA = outlineColor.a * t.a;
+            float a = inkA + lineA * (1.0 - inkA);
+            vec3 rgb = a > 0.0 ? (fill.rgb * inkA + outlineColor.rgb * lineA * (1.0 - inkA)) / a : fill.rgb;
+            finalColor = vec4(rgb, a);
+        }
+        """;
+
+    Shader _outlined;
+    int _outlineColorAt;
+
+    /// <summary>Loads the shader of outlined glyphs (the window must be open).</summary>
+    public void Attach()
+    {
+        _outlined = Raylib.LoadShaderFromMemory(null, OutlinedGlyphShader);
+        _outlineColorAt = Raylib.GetShaderLocation(_outlined, "outlineColor");
+        if (_outlineColorAt < 0) Debug.LogWarning("render: the outlined-glyph shader did not load; outlines take the text's colour");
     }
 
     void DrawUISprite(UISprite w, int width, int height, float s)
@@ -732,6 +773,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_outlined.Id != 0) Raylib.UnloadShader(_outlined);
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
     }

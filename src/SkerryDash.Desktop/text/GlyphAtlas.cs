@@ -140,11 +140,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         var rect = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
         float adv = g.AdvanceX != 0 ? g.AdvanceX : img.Width;
         _glyphs[cp] = new Entry(page, rect, g.OffsetX, g.OffsetY, adv);
-        if (img.Width > 0 && img.Height > 0 && img.Data != null) Write(_list[page].Texture, rect, (byte*)img.Data, img.Width, img.Height);
+        if (img.Width > 0 && img.Height > 0 && img.Data != null) Write(_list[page].Texture, rect, img);
     }
 
-    void Write(Texture2D page, Rectangle rect, byte* coverage, int w, int h)
+    void Write(Texture2D page, Rectangle rect, Image img)
     {
+        int w = img.Width, h = img.Height;
+        // An outlined glyph is gray-alpha already (ink and outline); a plain one is coverage alone.
+        if (img.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            _pages.Write(page, rect, new ReadOnlySpan<byte>(img.Data, w * h * 2));
+            return;
+        }
+        var coverage = (byte*)img.Data;
         var pixels = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
         try
         {

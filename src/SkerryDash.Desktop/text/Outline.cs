@@ -4,21 +4,25 @@ namespace SkerryDash.Desktop.Text;
 
 /// <summary>
 /// A glyph's outline: its coverage grown by a radius, with a smooth round edge taken from the exact
-/// distance to the glyph's ink. Drawn once under the glyph, it gives a clean contour where copies of the
-/// glyph at a few offsets leave steps and a ghost edge.
+/// distance to the glyph's ink. It gives a clean contour where copies of the glyph at a few offsets leave
+/// steps and a ghost edge. The outlined glyph keeps its own ink beside the outline, so one quad draws
+/// both (the outline in the label's effect colour, the ink in its text colour).
 /// </summary>
 internal static unsafe class Outline
 {
     const float Infinite = 1e20f;
 
-    /// <summary>Replaces the glyph's grayscale image by its grown outline (wider and taller by 2 × radius).</summary>
+    /// <summary>
+    /// Replaces the glyph's grayscale image by a gray-alpha one, wider and taller by 2 × radius: gray is
+    /// the glyph's own ink, alpha its grown outline.
+    /// </summary>
     public static void Grow(ref GlyphInfo g, int radius)
     {
         var src = g.Image;
         int w = src.Width, h = src.Height;
         int ow = w + 2 * radius, oh = h + 2 * radius;
-        var data = (byte*)Raylib.MemAlloc((uint)(ow * oh));
-        var outImg = new Image { Data = data, Width = ow, Height = oh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var data = (byte*)Raylib.MemAlloc((uint)(ow * oh * 2));
+        var outImg = new Image { Data = data, Width = ow, Height = oh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         if (w > 0 && h > 0 && src.Data != null)
         {
             var ink = (byte*)src.Data;
@@ -37,10 +41,11 @@ internal static unsafe class Outline
                     int sx = x - radius, sy = y - radius;
                     float own = sx >= 0 && sy >= 0 && sx < w && sy < h ? ink[sy * w + sx] / 255f : 0;
                     float edge = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[y * ow + x]), 0, 1);
-                    data[y * ow + x] = (byte)(MathF.Max(own, edge) * 255 + 0.5f);
+                    data[2 * (y * ow + x)] = (byte)(own * 255 + 0.5f);
+                    data[2 * (y * ow + x) + 1] = (byte)(MathF.Max(own, edge) * 255 + 0.5f);
                 }
         }
-        else new Span<byte>(data, ow * oh).Clear();
+        else new Span<byte>(data, ow * oh * 2).Clear();
         if (src.Data != null) Raylib.UnloadImage(src);
         g.Image = outImg;
         g.OffsetX -= radius;
