@@ -94,6 +94,7 @@ internal static class Bench
         var ordinary = new List<double>();
         var first = new List<double>();
         var again = new List<double>();
+        var shownAfter = new List<double>();
         int builds = host.Fonts.AtlasBuilds;
         for (int round = 0; round < 4; round++)
             foreach (var language in order)
@@ -107,13 +108,26 @@ internal static class Bench
                 long t1 = Stopwatch.GetTimestamp();
                 localize.LocalChange(language);
                 host.StepOnce(1f / 60f, null, 0);
-                (round == 0 ? first : again).Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+                double longest = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+                // A script met for the first time has its face read on a worker: its texts show in the
+                // frame after the read, which rasterizes their glyphs.
+                if (host.Fonts.Reading)
+                {
+                    while (host.Fonts.Reading) Thread.Sleep(1);
+                    long t2 = Stopwatch.GetTimestamp();
+                    host.StepOnce(1f / 60f, null, 0);
+                    longest = Math.Max(longest, Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
+                    shownAfter.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+                }
+                (round == 0 ? first : again).Add(longest);
             }
         var c = CultureInfo.InvariantCulture;
         var (om, o99) = Stats(ordinary);
         Console.Out.WriteLine(string.Format(c, "bench: language change frame, first time each script: median {0:F3} ms, max {1:F3} ms ({2} atlas builds)",
             Stats(first).median, first.Max(), host.Fonts.AtlasBuilds - builds));
         Console.Out.WriteLine(string.Format(c, "bench: language change frame, scripts seen before: median {0:F3} ms, max {1:F3} ms", Stats(again).median, again.Max()));
+        if (shownAfter.Count > 0)
+            Console.Out.WriteLine(string.Format(c, "bench: a face read first ({0} times): texts shown {1:F1} ms after the change at the median, at most {2:F1} ms", shownAfter.Count, Stats(shownAfter).median, shownAfter.Max()));
         Console.Out.WriteLine(string.Format(c, "bench: ordinary frames around them: median {0:F3} ms, p99 {1:F3} ms", om, o99));
     }
 

@@ -122,6 +122,16 @@ internal sealed unsafe class FontBook : IDisposable
     }
     public bool UsesBuiltIn => _useBuiltIn;
 
+    /// <summary>True while a face is being read on a worker thread (the texts that need it wait).</summary>
+    public bool Reading
+    {
+        get
+        {
+            foreach (var f in _faces) if (f.Started && !f.Ready(wait: false)) return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// Finds the faces for the system language (fontconfig, no window needed). Call <see cref="Attach"/>
     /// once the window is open.

@@ -113,7 +113,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         try
         {
             if (Outline > 0)
-                for (int i = 0; i < cps.Length; i++) Text.Outline.Grow(ref glyphs[i], Outline);
+            {
+                // Each glyph's outline is its own work: a first atlas of a hundred glyphs spreads over the cores.
+                var at = (IntPtr)glyphs;
+                int radius = Outline;
+                Parallel.For(0, cps.Length, i => Text.Outline.Grow(ref ((GlyphInfo*)at)[i], radius));
+            }
             var order = new int[cps.Length];
             for (int i = 0; i < order.Length; i++) order[i] = i;
             // Tallest first: shelves fill evenly.
