@@ -30,6 +30,9 @@ public class FrameThreadWorkEndToEndTests
             Assert.NotEmpty(builds);
             var twice = builds.GroupBy(b => b).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
             Assert.True(twice.Count == 0, "rebuilt: " + string.Join(", ", twice) + "\n" + run);
+            // Only the faces of the language's own script are read: an English run reads no CJK font.
+            var read = Regex.Matches(run.Stdout, @"^fonts: read (\S+?)( bold)?:", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().ToList();
+            Assert.Equal(new[] { language == "en-US" ? "Latin" : "Japanese" }, read);
         }
         finally
         {

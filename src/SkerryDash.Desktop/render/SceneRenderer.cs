@@ -82,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public ReadOnlySpan<Color?> Colors => Runs.Colors;
         // The text fitted to its label's box: lines broken, and the pixel size it fits at.
         public (int px, float w, float h) FitKey = (-1, 0, 0);
-        public int FitPx;
+        public int FitPx, FitOutline;
         public bool Fits = true;
         public int[] Wrapped = Array.Empty<int>();
         public Color?[] WrappedColors = Array.Empty<Color?>();
@@ -356,7 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float LineSpacing = 1.2f;
 
     /// <summary>Line widths in units of the font size (glyph advances at <paramref name="pixelSize"/>).</summary>
-    void MeasureLines(ReadOnlySpan<int> cps, int chain, int pixelSize)
+    void MeasureLines(ReadOnlySpan<int> cps, int chain, int pixelSize, int outline)
     {
         _lineWidths.Clear();
         float wsum = 0;
@@ -364,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             int cp = cps[i];
             if (cp == '\n') { _lineWidths.Add(wsum); wsum = 0; continue; }
-            if (_fonts.TryGlyph(cp, pixelSize, chain, out var g)) wsum += g.Advance / g.BaseSize;
+            if (_fonts.TryGlyph(cp, pixelSize, chain, outline, out var g)) wsum += g.Advance / g.BaseSize;
         }
         _lineWidths.Add(wsum);
     }
@@ -375,13 +375,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Fits a shrinking label's text to its box: from the full size down, lines are broken where the text
     /// allows (spaces; between Chinese and Japanese characters) until the block fits the width and height.
     /// </summary>
-    void Fit(TextLayout l, int px, float boxW, float boxH, string name)
+    /// <param name="outline">The outline of an outlined label: its atlas has the same advances, and no plain atlas is made for measuring.</param>
+    void Fit(TextLayout l, int px, float boxW, float boxH, string name, int outline)
     {
-        if (l.FitKey == (px, boxW, boxH)) return;
+        if (l.FitKey == (px, boxW, boxH) && l.FitOutline == outline) return;
         l.FitKey = (px, boxW, boxH);
+        l.FitOutline = outline;
         _advances.Clear();
         for (int i = 0; i < l.Length; i++)
-            _advances.Add(l.Codepoints[i] != '\n' && _fonts.TryGlyph(l.Codepoints[i], px, l.Chain, out var g) ? g.Advance / g.BaseSize : 0);
+            _advances.Add(l.Codepoints[i] != '\n' && _fonts.TryGlyph(l.Codepoints[i], px, l.Chain, outline, out var g) ? g.Advance / g.BaseSize : 0);
         if (l.Wrapped.Length < l.Length * 2 + 1) { l.Wrapped = new int[l.Length * 2 + 1]; l.WrappedColors = new Color?[l.Length * 2 + 1]; }
         int minPx = Math.Max(2, (int)(px * MinShrink));
         for (int size = px; ; size = Math.Min(size - 1, (int)(size * 0.96f)))
@@ -458,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         void Put(int cp, Color? c) { l.Wrapped[n] = cp; l.WrappedColors[n] = c; n++; }
     }
 
-    float SpaceEm(TextLayout l) => _fonts.TryGlyph(' ', Math.Max(2, l.FitKey.px), l.Chain, out var g) ? g.Advance / g.BaseSize : 0;
+    float SpaceEm(TextLayout l) => _fonts.TryGlyph(' ', Math.Max(2, l.FitKey.px), l.Chain, l.FitOutline, out var g) ? g.Advance / g.BaseSize : 0;
 
     static bool CanBreakBefore(ReadOnlySpan<int> cps, int i)
     {
@@ -533,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
         Texts++;
-        MeasureLines(l.Codepoints, l.Chain, px);
+        MeasureLines(l.Codepoints, l.Chain, px, 0);
         float blockW = 0;
         foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
@@ -615,15 +617,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float left = _uiOx + r.x * s, boxW = r.width * s;
         float rectTop = _uiOy - (r.y + r.height) * s, rectH = r.height * s;
         bool wrapped = overflow == LabelOverflow.ShrinkContent;
+        bool outlined = effect == LabelEffect.Outline && !_fonts.UsesBuiltIn;
         if (wrapped)
         {
-            Fit(l, px, boxW, rectH, label.gameObject.name);
+            Fit(l, px, boxW, rectH, label.gameObject.name, outlined ? OutlineRadius(px) : 0);
             px = l.FitPx;
         }
         size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
         Texts++;
-        if (wrapped) MeasureLines(l.Wrapped.AsSpan(0, l.WrappedLength), l.Chain, px);
-        else MeasureLines(l.Codepoints, l.Chain, px);
+        int outline = outlined ? OutlineRadius(px) : 0;
+        if (wrapped) MeasureLines(l.Wrapped.AsSpan(0, l.WrappedLength), l.Chain, px, outline);
+        else MeasureLines(l.Codepoints, l.Chain, px, outline);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
         float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
         if (effect != LabelEffect.None)
@@ -635,13 +639,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float d = MathF.Max(1, MathF.Round(px * 0.05f));
                 DrawLayout(l, px, size, left + d, top + d, boxW, alignment, ec, alpha, true, ec, wrapped);
             }
-            else if (!_fonts.UsesBuiltIn)
+            else if (outlined)
             {
                 // Outlined glyphs carry their ink and their grown outline: one quad a glyph draws both.
                 Raylib.BeginShaderMode(_outlined);
                 var e = new System.Numerics.Vector4(ec.r, ec.g, ec.b, ec.a * alpha);
                 Raylib.SetShaderValue(_outlined, _outlineColorAt, e, ShaderUniformDataType.Vec4);
-                DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped, OutlineRadius(px));
+                DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped, outline);
                 Raylib.EndShaderMode();
                 return;
             }
