@@ -30,6 +30,7 @@ internal sealed class QuadBatch
         public uint Texture;
         public int First, Last;
         public float X0, Y0, X1, Y1;
+        public Vector4? Outline; // outlined glyphs: drawn with the outline shader in this colour
     }
 
     readonly record struct FanShape(Rectangle Uv, float Left, float Top, float W, float H, float Fill, bool Invert);
@@ -40,6 +41,10 @@ internal sealed class QuadBatch
     readonly List<float> _angles = new();
     int _count, _groupCount;
     uint _bound;
+
+    /// <summary>The shader of outlined glyphs and where its outline colour goes (set once the window is open).</summary>
+    public Shader OutlineShader;
+    public int OutlineColorAt = -1;
 
     /// <summary>Counts since <see cref="BeginFrame"/>: draw calls handed to the GPU and changes of the bound texture.</summary>
     public int DrawCalls, TextureChanges;
@@ -62,10 +67,11 @@ internal sealed class QuadBatch
     }
 
     /// <summary>A quad as <see cref="Raylib.DrawTexturePro"/> takes it, in screen pixels.</summary>
-    public void Add(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, bool glyph = false)
+    /// <param name="outline">For an outlined glyph (ink and outline on one image): the outline's colour.</param>
+    public void Add(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, bool glyph = false, Vector4? outline = null)
     {
         Record?.Add((dest, origin, rotation, glyph));
-        Push(texture, source, dest, origin, rotation, tint, -1);
+        Push(texture, source, dest, origin, rotation, tint, -1, outline);
     }
 
     /// <summary>
@@ -80,7 +86,7 @@ internal sealed class QuadBatch
         Push(texture, uv, dest, Vector2.Zero, 0, tint, _fans.Count - 1);
     }
 
-    void Push(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, int fan)
+    void Push(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, int fan, Vector4? outline = null)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         ref var it = ref _items[_count];
@@ -94,7 +100,7 @@ internal sealed class QuadBatch
         for (int g = _groupCount - 1; g >= 0; g--)
         {
             ref var grp = ref _groups[g];
-            if (grp.Texture == texture.Id)
+            if (grp.Texture == texture.Id && grp.Outline == outline)
             {
                 _items[grp.Last].Next = index;
                 grp.Last = index;
@@ -105,7 +111,7 @@ internal sealed class QuadBatch
             if (Overlaps(grp.X0, grp.Y0, grp.X1, grp.Y1, it) && GroupOverlaps(grp.First, it)) break;
         }
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groupCount * 2);
-        _groups[_groupCount++] = new Group { Texture = texture.Id, First = index, Last = index, X0 = it.X0, Y0 = it.Y0, X1 = it.X1, Y1 = it.Y1 };
+        _groups[_groupCount++] = new Group { Texture = texture.Id, First = index, Last = index, X0 = it.X0, Y0 = it.Y0, X1 = it.X1, Y1 = it.Y1, Outline = outline };
     }
 
     bool GroupOverlaps(int first, in Item q)
@@ -159,12 +165,19 @@ internal sealed class QuadBatch
             var grp = _groups[g];
             DrawCalls++;
             if (grp.Texture != _bound) { TextureChanges++; _bound = grp.Texture; }
+            if (grp.Outline is { } colour)
+            {
+                // A shader change hands what raylib holds to the GPU first, so the colour is set for these quads alone.
+                Raylib.BeginShaderMode(OutlineShader);
+                Raylib.SetShaderValue(OutlineShader, OutlineColorAt, colour, ShaderUniformDataType.Vec4);
+            }
             for (int i = grp.First; i >= 0; i = _items[i].Next)
             {
                 ref var it = ref _items[i];
                 if (it.Fan >= 0) DrawFan(it.Texture, _fans[it.Fan], it.Tint);
                 else Raylib.DrawTexturePro(it.Texture, it.Source, it.Dest, it.Origin, it.Rotation, it.Tint);
             }
+            if (grp.Outline != null) Raylib.EndShaderMode();
         }
         Clear();
     }

@@ -319,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Adds a quad; in a camera's world its placement goes to the screen first. False when clipped away.</summary>
-    bool Quad(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor tint, bool glyph = false)
+    bool Quad(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor tint, bool glyph = false, Vector4? outline = null)
     {
         if (_inWorld)
         {
@@ -328,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             origin *= _camZoom;
             if (_clip && !ClipQuad(ref src, ref dst, ref origin, rotation, _clipRect)) return false;
         }
-        _batch.Add(tex, src, dst, origin, rotation, tint, glyph);
+        _batch.Add(tex, src, dst, origin, rotation, tint, glyph, outline);
         return true;
     }
 
@@ -488,7 +488,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Outline width in atlas pixels for a text drawn at <paramref name="px"/> pixels.</summary>
     internal static int OutlineRadius(int px) => Math.Max(1, (int)MathF.Round(FontBook.AtlasSize(px) * 0.05f));
 
-    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false, int outline = 0)
+    void DrawLayout(TextLayout l, int pixelSize, float size, float left, float top, float boxWidth, TextAlignment align, Color baseColor, float alpha, bool snap, Color? forceColor, bool wrapped = false, int outline = 0, Vector4? outlineColor = null)
     {
         var cps = wrapped ? l.Wrapped.AsSpan(0, l.WrappedLength) : l.Codepoints;
         var cols = wrapped ? l.WrappedColors.AsSpan(0, l.WrappedLength) : l.Colors;
@@ -507,7 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = forceColor ?? (cols[i] is { } rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseColor.a) : baseColor);
                 float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                if (Quad(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha), glyph: true)) Glyphs++;
+                if (Quad(g.Texture, g.Source, new Rectangle(gx, gy, g.Source.Width * k, g.Source.Height * k), Vector2.Zero, 0, ToRaylib(c, alpha), glyph: true, outlineColor)) Glyphs++;
             }
             x += g.Advance * k;
         }
@@ -642,11 +642,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (outlined)
             {
                 // Outlined glyphs carry their ink and their grown outline: one quad a glyph draws both.
-                Raylib.BeginShaderMode(_outlined);
-                var e = new System.Numerics.Vector4(ec.r, ec.g, ec.b, ec.a * alpha);
-                Raylib.SetShaderValue(_outlined, _outlineColorAt, e, ShaderUniformDataType.Vec4);
-                DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped, outline);
-                Raylib.EndShaderMode();
+                DrawLayout(l, px, size, left, top, boxW, alignment, color, alpha, true, null, wrapped, outline, new Vector4(ec.r, ec.g, ec.b, ec.a * alpha));
                 return;
             }
         }
@@ -683,6 +679,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _outlined = Raylib.LoadShaderFromMemory(null, OutlinedGlyphShader);
         _outlineColorAt = Raylib.GetShaderLocation(_outlined, "outlineColor");
+        _batch.OutlineShader = _outlined;
+        _batch.OutlineColorAt = _outlineColorAt;
         if (_outlineColorAt < 0) Debug.LogWarning("render: the outlined-glyph shader did not load; outlines take the text's colour");
     }
 
