@@ -332,12 +332,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>A text without a version of its own (a text mesh): compared with the one laid out last.</summary>
+    const int UnknownVersion = -1;
+
     /// <summary>
     /// The layout of an owner's text. A text is parsed again only when it changes (its owner's version
     /// moved and the characters differ), into the layout's kept buffers.
     /// </summary>
-    const int UnknownVersion = -1;
-
     TextLayout LayoutOf(object owner, ReadOnlySpan<char> text, int version, int chain)
     {
         if (!_layouts.TryGetValue(owner, out var l)) { l = new TextLayout(); _layouts[owner] = l; }
