@@ -37,11 +37,12 @@ public static class CommandLine
         var set = new Option<string[]>("--set") { Description = "A developer switch of the game root, by name (repeatable); an unknown name gives a warning and is left out:" + string.Concat(RunScreens.Switches.Select(x => "\n  " + x.name.PadRight(15) + x.meaning)), HelpName = "NAME[=VALUE]", AllowMultipleArgumentsPerToken = false };
         var testScene = new Option<bool>("--test-scene") { Description = "Run the host's test scene (art, sound, fonts and input) instead of the game." };
         var gallery = new Option<bool>("--gallery") { Description = "Run the component gallery (panels, dialogs, toasts, loading overlay, touch, widgets, floating texts, ...) instead of the game; Left and Right turn its pages." };
+        var frameReport = new Option<bool>("--frame-report") { Description = "At exit, print the run's frame figures: allocation per frame once warm, collections during play, and the longest frames' CPU work with what happened in them." };
         var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames of the scene with vsync off against N frames of a bare raylib loop drawing the same quads and texts (in alternating blocks), print the figures and exit.", HelpName = "N" };
 
         var root = new RootCommand("Skerry Dash: a one-thumb portrait driving game. Settings: the packaged ones, overridden by " + DataRoot.UserSettingsFile() + " when it exists.")
         {
-            dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, gallery, bench,
+            dataDir, platform, lang, window, dev, showLog, exitAfter, screenshot, script, autopilot, set, testScene, gallery, bench, frameReport,
         };
 
         read = r =>
@@ -100,6 +101,7 @@ public static class CommandLine
                 var bf = r.GetValue(bench);
                 if (bf is { } b && (b < 10 || b > 1_000_000)) throw new UsageException($"--bench-frames: {b} must be between 10 and 1000000");
                 o.BenchFrames = bf;
+                o.FrameReport = r.GetValue(frameReport);
 
                 var shot = r.GetValue(screenshot);
                 if (shot != null)

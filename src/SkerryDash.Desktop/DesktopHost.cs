@@ -39,6 +39,9 @@ internal sealed class DesktopHost : IHost
     double _windowAt, _contentAt;
     /// <summary>Time spent in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
     internal long FrameTicks, RenderTicks, PresentTicks;
+    // The last frame's own: its CPU work up to the present, and the present (which waits for the picture).
+    long _lastWorkTicks, _lastPresentTicks;
+    FrameReport? _report;
 
     public DesktopHost(HostOptions o) => _o = o;
 
@@ -139,7 +142,9 @@ internal sealed class DesktopHost : IHost
             _contentAt = started.Elapsed.TotalSeconds;
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n);
+            if (_o.FrameReport) _report = new FrameReport(_o.ExitAfter);
             SavingOnFatal(_world, () => Loop(started, processStart));
+            _report?.Print(Console.Out);
             Finish();
             return 0;
         }
@@ -284,6 +289,7 @@ internal sealed class DesktopHost : IHost
         long last = Stopwatch.GetTimestamp();
         bool first = true;
         double elapsed = 0;
+        _report?.Begin(this);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
@@ -295,7 +301,10 @@ internal sealed class DesktopHost : IHost
             // The game counts in frames of 1/60 s (a metre every third, the tutorial's corner check nine in):
             // a slow machine runs more of them between two pictures rather than longer ones, so neither a
             // player nor the autopilot sees the car carried past a corner by a stall.
-            StepOnce(1f / GameFrameRate, script, elapsed, _steps.Take(dt));
+            _report?.BeforeFrame();
+            int steps = _steps.Take(dt);
+            StepOnce(1f / GameFrameRate, script, elapsed, steps);
+            _report?.AfterFrame(this, elapsed, _lastWorkTicks, _lastPresentTicks, steps);
             if (first)
             {
                 first = false;
@@ -310,6 +319,7 @@ internal sealed class DesktopHost : IHost
 
     internal void StepOnce(float dt, ScriptPlayer? script, double elapsed, int steps = 1)
     {
+        long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         UpdateScreen();
         UpdateFocus();
@@ -345,6 +355,8 @@ internal sealed class DesktopHost : IHost
         try { _world.EndFrame(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
         FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
+        _lastWorkTicks = t2 - start;
+        _lastPresentTicks = t3 - t2;
     }
 
     // Logged once a kind, repeats counted (the world's log also holds the faults of single callbacks).

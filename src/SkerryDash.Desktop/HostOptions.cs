@@ -19,6 +19,7 @@ public sealed class HostOptions
     public bool TestScene { get; set; }
     public bool Gallery { get; set; }
     public int? BenchFrames { get; set; }
+    public bool FrameReport { get; set; }
     public Dictionary<string, string> Switches { get; } = new();
     /// <summary>The user's settings file that overrides the packaged settings (it need not exist).</summary>
     public string SettingsFile { get; set; } = DataRoot.UserSettingsFile();
