@@ -37,8 +37,7 @@ public sealed class BannerBand : Behaviour
             int room = s.width - logoW - (int)(s.height * 0.3f);
             label.width = Math.Max(1, room);
             // Two lines in the band's height, narrow enough for the room beside the mark.
-            int longest = 1;
-            foreach (var line in label.text.Split('\n')) longest = Math.Max(longest, line.Length);
+            int longest = LongestLine(label.text);
             label.fontSize = Math.Clamp(Math.Min(s.height * 3 / 10, room * 16 / (10 * longest)), 10, 36);
             label.height = s.height;
             label.transform.localPosition = new Vector3(s.width / 2f - room / 2f - s.height * 0.1f, 0, 0);
@@ -53,6 +52,19 @@ public sealed class BannerBand : Behaviour
     }
 
     int _shownBest = -1;
+
+    // Runs every frame: counted in place, not split into new strings.
+    static int LongestLine(string text)
+    {
+        int longest = 1, start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            longest = Math.Max(longest, i - start);
+            start = i + 1;
+        }
+        return longest;
+    }
 
     /// <summary>
     /// The banner as the desktop shows it: inside the window and inside the band above the play area (the
