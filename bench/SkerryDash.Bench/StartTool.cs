@@ -47,13 +47,13 @@ public static class StartTool
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("start: reads memory from /proc, so it runs on Linux only"); return 2; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("start: needs a display (DISPLAY; an Xvfb will do)"); return 2; }
 
-        var repo = FindRepo(AppContext.BaseDirectory);
-        var outRoot = Path.Combine(Path.GetTempPath(), "skerry-dash-start-bench");
+        var repo = Desktop.FindRepo();
+        var outRoot = Desktop.OutRoot;
         if (gameDir == null || bareDir == null)
         {
             if (repo == null) { Console.Error.WriteLine("start: cannot find the repository; pass --game and --bare"); return 2; }
-            gameDir ??= Publish(Path.Combine(repo, "src", "SkerryDash.Desktop", "SkerryDash.Desktop.csproj"), Path.Combine(outRoot, "game"));
-            bareDir ??= Publish(Path.Combine(repo, "bench", "SkerryDash.BareWindow", "SkerryDash.BareWindow.csproj"), Path.Combine(outRoot, "bare"));
+            gameDir ??= Desktop.PublishGame(repo);
+            bareDir ??= Desktop.Publish(Path.Combine(repo, "bench", "SkerryDash.BareWindow", "SkerryDash.BareWindow.csproj"), Path.Combine(outRoot, "bare"));
             if (gameDir == null || bareDir == null) return 1;
         }
         var data = Path.Combine(outRoot, "data");
@@ -64,7 +64,7 @@ public static class StartTool
         var bare = new Program("bare", Path.Combine(bareDir, "bare-window"), "bare: first frame presented",
             new[] { "--window", window, "--exit-after", exitAfter });
 
-        Console.Out.WriteLine($"start: {runs} runs each, alternating, {window}, settled memory read {settle:F1} s after the first frame; load average before: {LoadAverage()}");
+        Console.Out.WriteLine($"start: {runs} runs each, alternating, {window}, settled memory read {settle:F1} s after the first frame; load average before: {Desktop.LoadAverage()}");
         // One start of each first, not counted: the files are then in the page cache for every counted run.
         game.Measure(settle, count: false);
         bare.Measure(settle, count: false);
@@ -73,7 +73,7 @@ public static class StartTool
             game.Measure(settle);
             bare.Measure(settle);
         }
-        Console.Out.WriteLine($"start: load average after: {LoadAverage()}");
+        Console.Out.WriteLine($"start: load average after: {Desktop.LoadAverage()}");
         game.Print();
         bare.Print();
         if (game.Starts.Count == 0 || bare.Starts.Count == 0) { Console.Error.WriteLine("start: a program never showed its first frame"); return 1; }
@@ -156,34 +156,7 @@ public static class StartTool
         static long Kib(string line) => long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
     }
 
-    static string? Publish(string project, string outDir)
-    {
-        Console.Out.WriteLine($"start: publishing {Path.GetFileNameWithoutExtension(project)} (Release, ReadyToRun) to {outDir}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", outDir, "--nologo", "-v", "q" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        if (p.ExitCode == 0) return outDir;
-        Console.Error.WriteLine($"start: publishing {project} failed:\n{output.Result}{error.Result}");
-        return null;
-    }
-
     static string[] Split(string? text) => text == null ? Array.Empty<string>() : text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
-    }
-
-    static string? FindRepo(string from)
-    {
-        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "SkerryDash.slnx"))) return d.FullName;
-        return null;
-    }
 
     static double Median(List<double> values)
     {
