@@ -60,7 +60,7 @@ public static class StartTool
         Directory.CreateDirectory(data);
         var exitAfter = (settle + 0.5).ToString(CultureInfo.InvariantCulture);
         var game = new Program("game", Path.Combine(gameDir, "skerry-dash"), "startup: first frame presented",
-            new[] { "--show-log", "--window", window, "--data-dir", data, "--exit-after", exitAfter }.Concat(Split(gameArgs)).ToArray());
+            new[] { "--frame-report", "--window", window, "--data-dir", data, "--exit-after", exitAfter }.Concat(Split(gameArgs)).ToArray());
         var bare = new Program("bare", Path.Combine(bareDir, "bare-window"), "bare: first frame presented",
             new[] { "--window", window, "--exit-after", exitAfter });
 

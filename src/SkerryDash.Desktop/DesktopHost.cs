@@ -36,7 +36,7 @@ internal sealed class DesktopHost : IHost
     readonly PressEdges _edges = new();
     readonly HashSet<KeyboardKey> _queued = new();
 
-    double _windowAt, _contentAt;
+    double _beforeWindowAt, _windowAt, _contentAt;
     /// <summary>Time spent in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
     internal long FrameTicks, RenderTicks, PresentTicks;
     // The last frame's own: its CPU work up to the present, and the present (which waits for the picture).
@@ -72,6 +72,9 @@ internal sealed class DesktopHost : IHost
         var processStart = ProcessStartTime();
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
         var art = _art = ArtBook.CreateDefault();
+        // The painting is most of the start's work and needs no window: it runs on worker threads while
+        // the window opens and the scene is built.
+        art.PaintAhead(BookSprites().Select(s => s.name));
         var sounds = SoundBook.CreateDefault();
         var pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
 
@@ -81,12 +84,18 @@ internal sealed class DesktopHost : IHost
             Console.Error.WriteLine("skerry-dash: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset; under CI run it inside Xvfb)");
             return 1;
         }
+        // The world and its scene need no window either: built on a worker while the window opens, with
+        // the size asked for until the window tells its own.
+        _screenWidth = _o.WindowWidth;
+        _screenHeight = _o.WindowHeight;
+        var sceneTask = Task.Factory.StartNew(BuildScene, TaskCreationOptions.LongRunning);
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
         RaylibLog.Install(_o.ShowLog);
         _rawClicks = RawClicks.TryOpen();
         Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
         Raylib.SetConfigFlags(flags);
+        _beforeWindowAt = started.Elapsed.TotalSeconds;
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
         if (!Raylib.IsWindowReady())
         {
@@ -117,18 +126,8 @@ internal sealed class DesktopHost : IHost
             _renderer = new SceneRenderer(_textures, _fonts);
             _renderer.Attach();
 
-            NewWorld();
-            if (_o.TestScene) TestScene.Build();
-            else if (_o.Gallery) GalleryScene.Build();
-            else
-            {
-                var so = new GameSceneOptions { Autopilot = _o.Autopilot };
-                foreach (var kv in _o.Switches) so.Switches[kv.Key] = kv.Value;
-                // A player's own start plays the intro; a scripted, timed or measured run starts on the start screen.
-                bool driven = _o.Script != null || _o.Autopilot || _o.ExitAfter != null || _o.Screenshot != null || _o.BenchFrames != null;
-                so.Intro = ServiceEffects.IntroWanted(so.Switches, driven);
-                GameScene.Build(so);
-            }
+            sceneTask.GetAwaiter().GetResult();
+            UpdateScreen();
             var t3 = started.Elapsed.TotalSeconds;
             PrepareContent();
             var t4 = started.Elapsed.TotalSeconds;
@@ -137,7 +136,7 @@ internal sealed class DesktopHost : IHost
                 var pcm = pcmTask.Result;
                 _audio.Prepare(pcm);
             }
-            Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
+            Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
             _contentAt = started.Elapsed.TotalSeconds;
 
@@ -175,9 +174,25 @@ internal sealed class DesktopHost : IHost
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return null; }
     }
 
+    /// <summary>Makes the world and builds the scene the command line chose; touches no window.</summary>
+    void BuildScene()
+    {
+        NewWorld();
+        if (_o.TestScene) TestScene.Build();
+        else if (_o.Gallery) GalleryScene.Build();
+        else
+        {
+            var so = new GameSceneOptions { Autopilot = _o.Autopilot };
+            foreach (var kv in _o.Switches) so.Switches[kv.Key] = kv.Value;
+            // A player's own start plays the intro; a scripted, timed or measured run starts on the start screen.
+            bool driven = _o.Script != null || _o.Autopilot || _o.ExitAfter != null || _o.Screenshot != null || _o.BenchFrames != null;
+            so.Intro = ServiceEffects.IntroWanted(so.Switches, driven);
+            GameScene.Build(so);
+        }
+    }
+
     void NewWorld()
     {
-        UpdateScreen();
         _world = new World(this);
         Settings.UserFile = _o.SettingsFile;
         Application.platform = _o.Platform;
@@ -214,16 +229,24 @@ internal sealed class DesktopHost : IHost
         }
         // Sprites a script only swaps in later (a banner, a road corner, a flipped driver, crash frames)
         // are painted now too: painting one mid-run stalls its frame for milliseconds.
+        sprites.AddRange(BookSprites());
+        _textures.Prepare(sprites);
+        WarmTexts();
+    }
+
+    /// <summary>Every sprite the book paints, less the test scene's own outside the test scene.</summary>
+    List<Sprite> BookSprites()
+    {
         var testOnly = new ArtBook();
         if (!_o.TestScene) TestArt.Register(testOnly);
+        var list = new List<Sprite>();
         foreach (var name in _art.Names)
         {
             if (testOnly.Has(name)) continue;
             var (w, h) = _art.SizeOf(name)!.Value;
-            sprites.Add(new Sprite(name, w, h));
+            list.Add(new Sprite(name, w, h));
         }
-        _textures.Prepare(sprites);
-        WarmTexts();
+        return list;
     }
 
     /// <summary>
@@ -309,7 +332,11 @@ internal sealed class DesktopHost : IHost
             {
                 first = false;
                 var since = processStart is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
-                Debug.Log($"startup: first frame presented {since:F3} s after the process started (in Main: window open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s)");
+                double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+                var line = $"startup: first frame presented {since:F3} s after the process started (in the host: window asked for {_beforeWindowAt:F3} s, open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s; the first frame's world {Ms(FrameTicks):F1} ms, draw calls {Ms(RenderTicks):F1} ms, present {Ms(PresentTicks):F1} ms)";
+                // The start benchmark reads this line from the frame report, whose run need not show the log.
+                if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
+                Debug.Log(line);
             }
         }
     }

@@ -16,6 +16,10 @@ public sealed class ArtBook
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task<Rgba>> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>A painted sprite as the bytes a texture is made of: RGBA, rows from the top.</summary>
+    public sealed record Rgba(int Width, int Height, byte[] Pixels);
 
     public IEnumerable<string> Names => _entries.Keys;
 
@@ -72,6 +76,29 @@ public sealed class ArtBook
         WarnOnce(name, $"art: no painter for sprite '{name}'; drawing a placeholder");
         return Placeholder(Math.Clamp(fallbackWidth, 4, 1024), Math.Clamp(fallbackHeight, 4, 1024));
     }
+
+    /// <summary>
+    /// Starts painting the named sprites on worker threads, each turned into its bytes there as well, so
+    /// that the start can open its window meanwhile and <see cref="PaintRgba"/> finds them done.
+    /// </summary>
+    public void PaintAhead(IEnumerable<string> names)
+    {
+        lock (_ahead)
+            foreach (var name in names)
+                if (_entries.TryGetValue(name, out var e) && !_ahead.ContainsKey(name))
+                    _ahead[name] = Task.Run(() => ToRgba(Paint(e.Name, e.Width, e.Height)));
+    }
+
+    /// <summary>The sprite's bytes: painted ahead (each is handed out once), or painted now.</summary>
+    public Rgba PaintRgba(string name, int fallbackWidth = 64, int fallbackHeight = 64)
+    {
+        Task<Rgba>? ahead;
+        lock (_ahead)
+            if (_ahead.Remove(name, out ahead)) { }
+        return ahead != null ? ahead.Result : ToRgba(Paint(name, fallbackWidth, fallbackHeight));
+    }
+
+    static Rgba ToRgba(Canvas c) => new(c.Width, c.Height, c.ToRgba());
 
     void WarnOnce(string name, string text)
     {

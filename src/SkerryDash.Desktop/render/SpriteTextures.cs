@@ -46,16 +46,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var todo = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites) if (!_byName.ContainsKey(s.name)) todo.TryAdd(s.name, s);
         var list = todo.Values.ToArray();
-        var canvases = new Canvas[list.Length];
+        var canvases = new ArtBook.Rgba[list.Length];
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        Parallel.For(0, list.Length, i => canvases[i] = _book.Paint(list[i].name, list[i].width, list[i].height));
+        // Most were painted ahead, on threads of the book's own, while the window opened.
+        Parallel.For(0, list.Length, i => canvases[i] = _book.PaintRgba(list[i].name, list[i].width, list[i].height));
         var painted = sw.Elapsed.TotalSeconds;
         var sizes = new (int w, int h)[list.Length];
         for (int i = 0; i < list.Length; i++) sizes[i] = (canvases[i].Width, canvases[i].Height);
         foreach (var (page, members) in AtlasLayout.Pack(sizes, Extrude, MaxPageSize))
         {
             var pixels = new byte[page.Width * page.Height * 4];
-            Parallel.ForEach(members, m => Blit(canvases[m.Index].ToRgba(), sizes[m.Index].w, sizes[m.Index].h, pixels, page.Width, m.X, m.Y));
+            Parallel.ForEach(members, m => Blit(canvases[m.Index].Pixels, sizes[m.Index].w, sizes[m.Index].h, pixels, page.Width, m.X, m.Y));
             var p = UploadPage(pixels, page.Width, page.Height);
             p.ShelfY = page.Height; // full: a late sprite starts a shelf of its own below, or a new page
             foreach (var (i, x, y) in members)
@@ -103,7 +104,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>Puts a sprite painted after the start on a page with room (a new shelf, or a new page).</summary>
-    Handle Place(string name, Canvas c)
+    Handle Place(string name, ArtBook.Rgba c)
     {
         int w = c.Width + 2 * Extrude, h = c.Height + 2 * Extrude;
         Page? page = null;
@@ -121,7 +122,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         page.X += w;
         page.ShelfH = Math.Max(page.ShelfH, h);
         var block = new byte[w * h * 4];
-        Blit(c.ToRgba(), c.Width, c.Height, block, w, Extrude, Extrude);
+        Blit(c.Pixels, c.Width, c.Height, block, w, Extrude, Extrude);
         fixed (byte* b = block) Raylib.UpdateTextureRec(page.Texture, new Rectangle(x - Extrude, y - Extrude, w, h), b);
         var handle = new Handle { Texture = page.Texture, Rect = new Rectangle(x, y, c.Width, c.Height) };
         _byName[name] = handle;
@@ -137,7 +138,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             // Everything the book knows is painted at start; this is a name it does not know (or a sprite of
             // a scene built later), and it stalls the frame.
             Debug.Log($"art: sprite '{sprite.name}' painted late, on the frame thread");
-            h = Place(sprite.name, _book.Paint(sprite.name, sprite.width, sprite.height));
+            h = Place(sprite.name, _book.PaintRgba(sprite.name, sprite.width, sprite.height));
         }
         sprite.hostData = h;
         return h;
