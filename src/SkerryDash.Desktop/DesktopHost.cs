@@ -337,8 +337,24 @@ internal sealed class DesktopHost : IHost
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
+                _report?.StartCollected(ReleaseStartGarbage());
             }
         }
+    }
+
+    /// <summary>
+    /// The start leaves some hundred megabytes of garbage (the painters' canvases, the sprites' bytes
+    /// once uploaded): collected and handed back to the system once, after the first picture is up and
+    /// before any run, so that neither the resident memory nor a collection in the middle of play pays for it.
+    /// </summary>
+    static double ReleaseStartGarbage()
+    {
+        var t = Stopwatch.StartNew();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var info = GC.GetGCMemoryInfo();
+        Debug.Log($"startup: the start's garbage collected in {t.Elapsed.TotalMilliseconds:F1} ms, {info.HeapSizeBytes >> 20} MiB of heap left, {info.TotalCommittedBytes >> 20} MiB committed");
+        return t.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>One frame: window state, input, the world's frame, sound, render, present.</summary>

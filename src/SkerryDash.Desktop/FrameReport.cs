@@ -68,6 +68,11 @@ internal sealed class FrameReport
         if (CarControl.current is { } car) { _heading = car._transform.rotationZ; _lastStatus = car.gStat; }
     }
 
+    double _startCollectionMs = -1;
+
+    /// <summary>The collection of the start's garbage, between the first and the second frame.</summary>
+    public void StartCollected(double ms) => _startCollectionMs = ms;
+
     public void BeforeFrame() => _allocBefore = GC.GetAllocatedBytesForCurrentThread();
 
     public void AfterFrame(DesktopHost host, double at, long cpuTicks, long presentTicks, int steps)
@@ -147,6 +152,8 @@ internal sealed class FrameReport
             o.WriteLine(string.Format(c, "frames:   allocating frame at {0:F2} s: {1} B, {2}", _at[i], _alloc[i], Describe(i)));
         o.WriteLine(string.Format(c, "frames: collections during play: gen0 {0}, gen1 {1}, gen2 {2}; outside play (start and result screens): gen0 {3}, gen1 {4}, gen2 {5}",
             _playCollections[0], _playCollections[1], _playCollections[2], _otherCollections[0], _otherCollections[1], _otherCollections[2]));
+        if (_startCollectionMs >= 0)
+            o.WriteLine(string.Format(c, "frames:   of those, the start's garbage collected once after the first frame: {0:F1} ms (not in any frame's CPU work below)", _startCollectionMs));
         var cpu = _cpuMs.AsSpan(0, _count).ToArray();
         Array.Sort(cpu);
         o.WriteLine(string.Format(c, "frames: CPU work per frame: median {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms", cpu[_count / 2], cpu[(int)Math.Ceiling(0.99 * _count) - 1], cpu[^1]));
