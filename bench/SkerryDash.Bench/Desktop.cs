@@ -11,6 +11,28 @@ public static class Desktop
     public static string? PublishGame(string repo) =>
         Publish(Path.Combine(repo, "src", "SkerryDash.Desktop", "SkerryDash.Desktop.csproj"), Path.Combine(OutRoot, "game"));
 
+    /// <summary>
+    /// Reads "--name value" pairs into the setters given; false (after printing why and the usage) when
+    /// an option is unknown, lacks its value or its value does not parse.
+    /// </summary>
+    public static bool ReadOptions(string[] args, string usage, IReadOnlyDictionary<string, Action<string>> options)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!options.TryGetValue(args[i], out var set)) { Console.Error.WriteLine(usage); return false; }
+            if (i + 1 == args.Length) { Console.Error.WriteLine(args[i] + " needs a value\n" + usage); return false; }
+            try { set(args[++i]); }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                Console.Error.WriteLine(args[i - 1] + ": " + e.Message + "\n" + usage);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public static double Number(string text) => double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
     public static string? Publish(string project, string outDir)
     {
         Console.Out.WriteLine($"publishing {Path.GetFileNameWithoutExtension(project)} (Release, ReadyToRun) to {outDir}");

@@ -17,26 +17,13 @@ public static class RunTool
         double seconds = 300;
         string window = "540x960", lang = "en-US";
         string? gameDir = null;
-        for (int i = 0; i < args.Length; i++)
+        if (!Desktop.ReadOptions(args, Usage, new Dictionary<string, Action<string>>
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--window": window = Next(); break;
-                    case "--lang": lang = Next(); break;
-                    case "--game": gameDir = Next(); break;
-                    default: Console.Error.WriteLine(Usage); return 2;
-                }
-            }
-            catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
-            {
-                Console.Error.WriteLine(e.Message + "\n" + Usage);
-                return 2;
-            }
-        }
+            ["--seconds"] = v => seconds = Desktop.Number(v),
+            ["--window"] = v => window = v,
+            ["--lang"] = v => lang = v,
+            ["--game"] = v => gameDir = v,
+        })) return 2;
         if (seconds < 20) { Console.Error.WriteLine("run: at least 20 seconds (the tutorial comes first)\n" + Usage); return 2; }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("run: needs a display (DISPLAY; an Xvfb will do)"); return 2; }
         if (gameDir == null)

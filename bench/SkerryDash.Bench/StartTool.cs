@@ -21,28 +21,15 @@ public static class StartTool
         double settle = 3;
         string window = "540x960";
         string? gameDir = null, bareDir = null, gameArgs = null;
-        for (int i = 0; i < args.Length; i++)
+        if (!Desktop.ReadOptions(args, Usage, new Dictionary<string, Action<string>>
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--settle": settle = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--window": window = Next(); break;
-                    case "--game": gameDir = Next(); break;
-                    case "--bare": bareDir = Next(); break;
-                    case "--game-args": gameArgs = Next(); break;
-                    default: Console.Error.WriteLine(Usage); return 2;
-                }
-            }
-            catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
-            {
-                Console.Error.WriteLine(e.Message + "\n" + Usage);
-                return 2;
-            }
-        }
+            ["--runs"] = v => runs = int.Parse(v, CultureInfo.InvariantCulture),
+            ["--settle"] = v => settle = Desktop.Number(v),
+            ["--window"] = v => window = v,
+            ["--game"] = v => gameDir = v,
+            ["--bare"] = v => bareDir = v,
+            ["--game-args"] = v => gameArgs = v,
+        })) return 2;
         if (runs < 1 || settle < 0.5) { Console.Error.WriteLine(Usage); return 2; }
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("start: reads memory from /proc, so it runs on Linux only"); return 2; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("start: needs a display (DISPLAY; an Xvfb will do)"); return 2; }

@@ -70,13 +70,11 @@ internal sealed class DesktopHost : IHost
     {
         var started = Stopwatch.StartNew();
         var processStart = ProcessStartTime();
+        // Not before the settings are checked: without its fonts the book warns, and a start the settings
+        // stop says one line only.
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
-        var art = _art = ArtBook.CreateDefault();
-        // The painting is most of the start's work and needs no window: it runs on worker threads while
-        // the window opens and the scene is built.
-        art.PaintAhead(BookSprites().Select(s => s.name));
-        var sounds = SoundBook.CreateDefault();
-        var pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
+        StartBackgroundWork();
+        var (art, sounds, pcmTask) = (_art, _sounds, _pcmTask!);
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -150,6 +148,44 @@ internal sealed class DesktopHost : IHost
         finally
         {
             Shutdown();
+        }
+    }
+
+    SoundBook _sounds = null!;
+    Task<Dictionary<string, float[]>>? _pcmTask;
+
+    /// <summary>
+    /// Starts what needs no window on worker threads: the painting (most of the start's work) and the
+    /// sounds, and a first use of the libraries the first frame reaches for. Called as soon as the
+    /// command line is read, before the settings are checked: a start that stops there only wasted some
+    /// work of threads that end with it.
+    /// </summary>
+    public void StartBackgroundWork()
+    {
+        if (_pcmTask != null) return;
+        _art = ArtBook.CreateDefault();
+        _art.PaintAhead(BookSprites().Select(s => s.name));
+        var sounds = _sounds = SoundBook.CreateDefault();
+        _pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
+        Task.Run(WarmLibraries);
+    }
+
+    /// <summary>
+    /// The save's cipher and the JSON reader each cost the first frame milliseconds on their first use
+    /// (a native library loaded, tables built); used once here, off the frame thread, they are ready.
+    /// </summary>
+    static void WarmLibraries()
+    {
+        try
+        {
+            using var aes = System.Security.Cryptography.Aes.Create();
+            aes.Key = new byte[32];
+            _ = aes.EncryptEcb(new byte[16], System.Security.Cryptography.PaddingMode.PKCS7);
+            _ = System.Text.Json.Nodes.JsonNode.Parse("{\"a\":[\"1\",{\"b\":\"True\"}]}")?.ToJsonString();
+        }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or PlatformNotSupportedException)
+        {
+            // The save reports its own trouble with the cipher; a warm-up has nothing to add.
         }
     }
 

@@ -10,18 +10,20 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (parsed.Options == null) return parsed.ExitCode;
         var o = parsed.Options;
-        // The saves depend on the cipher settings: with one missing or ill-typed, nothing may start.
-        Settings.UserFile = o.SettingsFile;
-        if (CipherSettings.Check() is { } problem)
-        {
-            Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
-            return 2;
-        }
         // Lines before the window's world runs (and after it ended); the host prints the world's own.
         ConsoleLog.Sink = line => ConsolePrinter.Write(line, o.ShowLog);
         try
         {
-            return new DesktopHost(o).Run();
+            var host = new DesktopHost(o);
+            host.StartBackgroundWork();
+            // The saves depend on the cipher settings: with one missing or ill-typed, nothing may start.
+            Settings.UserFile = o.SettingsFile;
+            if (CipherSettings.Check() is { } problem)
+            {
+                Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
+                return 2;
+            }
+            return host.Run();
         }
         catch (Exception ex)
         {

@@ -16,7 +16,7 @@ public sealed class ArtBook
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Task<Rgba>> _ahead = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Ahead> _ahead = new(StringComparer.Ordinal);
 
     /// <summary>A painted sprite as the bytes a texture is made of: RGBA, rows from the top.</summary>
     public sealed record Rgba(int Width, int Height, byte[] Pixels);
@@ -78,24 +78,45 @@ public sealed class ArtBook
     }
 
     /// <summary>
-    /// Starts painting the named sprites on worker threads, each turned into its bytes there as well, so
-    /// that the start can open its window meanwhile and <see cref="PaintRgba"/> finds them done.
+    /// Starts painting the named sprites on threads of their own (one core is left to the caller), each
+    /// turned into its bytes there as well, the largest first, so that the start can open its window
+    /// meanwhile and <see cref="PaintRgba"/> finds them done. They are not the thread pool's: the start's
+    /// other background work must not queue behind them.
     /// </summary>
     public void PaintAhead(IEnumerable<string> names)
     {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Ahead>();
         lock (_ahead)
-            foreach (var name in names)
-                if (_entries.TryGetValue(name, out var e) && !_ahead.ContainsKey(name))
-                    _ahead[name] = Task.Run(() => ToRgba(Paint(e.Name, e.Width, e.Height)));
+            foreach (var e in names.Select(n => _entries.GetValueOrDefault(n)).Where(e => e.Name != null).OrderByDescending(e => e.Width * e.Height))
+                if (!_ahead.ContainsKey(e.Name)) queue.Enqueue(_ahead[e.Name] = new Ahead(e));
+        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, queue.Count);
+        for (int i = 0; i < threads && !queue.IsEmpty; i++)
+            new Thread(() => { while (queue.TryDequeue(out var a)) PaintOnce(a); }) { IsBackground = true, Name = "paint ahead" }.Start();
+    }
+
+    sealed class Ahead(Entry entry)
+    {
+        public readonly Entry Entry = entry;
+        public int Started;
+        public readonly TaskCompletionSource<Rgba> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    // Whoever comes first paints it: a painting thread, or a caller that will not wait for one.
+    void PaintOnce(Ahead a)
+    {
+        if (Interlocked.Exchange(ref a.Started, 1) != 0) return;
+        try { a.Done.SetResult(ToRgba(Paint(a.Entry.Name, a.Entry.Width, a.Entry.Height))); }
+        catch (Exception ex) { a.Done.SetException(ex); }
     }
 
     /// <summary>The sprite's bytes: painted ahead (each is handed out once), or painted now.</summary>
     public Rgba PaintRgba(string name, int fallbackWidth = 64, int fallbackHeight = 64)
     {
-        Task<Rgba>? ahead;
-        lock (_ahead)
-            if (_ahead.Remove(name, out ahead)) { }
-        return ahead != null ? ahead.Result : ToRgba(Paint(name, fallbackWidth, fallbackHeight));
+        Ahead? ahead;
+        lock (_ahead) _ahead.Remove(name, out ahead);
+        if (ahead == null) return ToRgba(Paint(name, fallbackWidth, fallbackHeight));
+        PaintOnce(ahead);
+        return ahead.Done.Task.GetAwaiter().GetResult();
     }
 
     static Rgba ToRgba(Canvas c) => new(c.Width, c.Height, c.ToRgba());
