@@ -70,8 +70,6 @@ internal sealed class DesktopHost : IHost
     {
         var started = Stopwatch.StartNew();
         var processStart = ProcessStartTime();
-        // Not before the settings are checked: without its fonts the book warns, and a start the settings
-        // stop says one line only.
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
         StartBackgroundWork();
         var (art, sounds, pcmTask) = (_art, _sounds, _pcmTask!);
@@ -126,6 +124,14 @@ internal sealed class DesktopHost : IHost
 
             sceneTask.GetAwaiter().GetResult();
             UpdateScreen();
+            if (_screenWidth != _o.WindowWidth || _screenHeight != _o.WindowHeight)
+            {
+                // The window did not get the size asked for (a screen too small for it): the scene is made
+                // again for the size it got, as it was made before it ran ahead of the window.
+                Debug.Log($"startup: the window is {_screenWidth}x{_screenHeight}, not {_o.WindowWidth}x{_o.WindowHeight}; the scene is built again");
+                _world.Dispose();
+                BuildScene();
+            }
             var t3 = started.Elapsed.TotalSeconds;
             PrepareContent();
             var t4 = started.Elapsed.TotalSeconds;
@@ -156,13 +162,10 @@ internal sealed class DesktopHost : IHost
 
     /// <summary>
     /// Starts what needs no window on worker threads: the painting (most of the start's work) and the
-    /// sounds, and a first use of the libraries the first frame reaches for. Called as soon as the
-    /// command line is read, before the settings are checked: a start that stops there only wasted some
-    /// work of threads that end with it.
+    /// sounds, and a first use of the libraries the first frame reaches for.
     /// </summary>
-    public void StartBackgroundWork()
+    void StartBackgroundWork()
     {
-        if (_pcmTask != null) return;
         _art = ArtBook.CreateDefault();
         _art.PaintAhead(BookSprites().Select(s => s.name));
         var sounds = _sounds = SoundBook.CreateDefault();
@@ -369,7 +372,7 @@ internal sealed class DesktopHost : IHost
                 first = false;
                 var since = processStart is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-                var line = $"startup: first frame presented {since:F3} s after the process started (in the host: window asked for {_beforeWindowAt:F3} s, open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s; the first frame's world {Ms(FrameTicks):F1} ms, draw calls {Ms(RenderTicks):F1} ms, present {Ms(PresentTicks):F1} ms)";
+                var line = $"startup: first frame presented {since:F3} s after the process started (Main began {Stopwatch.GetElapsedTime(Program.MainStarted).TotalSeconds:F3} s and the host {started.Elapsed.TotalSeconds:F3} s before; in the host: window asked for {_beforeWindowAt:F3} s, open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s; the first frame's world {Ms(FrameTicks):F1} ms, draw calls {Ms(RenderTicks):F1} ms, present {Ms(PresentTicks):F1} ms)";
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
