@@ -376,7 +376,9 @@ internal sealed class DesktopHost : IHost
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
-                _report?.StartCollected(ReleaseStartGarbage());
+                // Not inside the report's call: a run without a report collects as well.
+                double collected = ReleaseStartGarbage();
+                _report?.StartCollected(collected);
             }
         }
     }
@@ -432,6 +434,7 @@ internal sealed class DesktopHost : IHost
         try { _renderer.Render(_world, Screen.width, Screen.height, null, true); }
         catch (Exception e) when (e is not OutOfMemoryException) { EndDrawModes(inTexture: false); ReportFrameFault(e, "render"); }
         long t2 = Stopwatch.GetTimestamp();
+        _report?.WorkDone();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         try { _world.EndFrame(); }

@@ -6,9 +6,10 @@ namespace SkerryDash.Desktop;
 
 /// <summary>
 /// The figures of a whole run (`--frame-report`): what each frame allocated on the frame thread, the
-/// collections, and each frame's CPU work (input, the world's frames, sound, building the draw lists; the
-/// present is timed apart because it also waits for the next picture) with what happened in it. Everything
-/// is kept in arrays made before the first frame, so measuring allocates nothing itself.
+/// collections, and each frame's work (input, the world's frames, sound, building the draw lists; the
+/// present is timed apart because it also waits for the next picture) with what happened in it, both as
+/// the time it took and as the frame thread's own CPU time, which a busy machine does not inflate.
+/// Everything is kept in arrays made before the first frame, so measuring allocates nothing itself.
 /// </summary>
 internal sealed class FrameReport
 {
@@ -30,7 +31,7 @@ internal sealed class FrameReport
     const double WarmAfterRunStart = 5, WarmWithoutRun = 10;
 
     readonly double[] _at;
-    readonly float[] _cpuMs, _presentMs;
+    readonly float[] _workMs, _cpuMs, _presentMs;
     readonly long[] _alloc;
     readonly Happened[] _what;
     readonly GameStatus[] _status;
@@ -49,6 +50,7 @@ internal sealed class FrameReport
     {
         int capacity = (int)Math.Min(2_000_000, (seconds ?? 600) * DesktopHost.GameFrameRate * 1.25) + 600;
         _at = new double[capacity];
+        _workMs = new float[capacity];
         _cpuMs = new float[capacity];
         _presentMs = new float[capacity];
         _alloc = new long[capacity];
@@ -73,9 +75,33 @@ internal sealed class FrameReport
     /// <summary>The collection of the start's garbage, between the first and the second frame.</summary>
     public void StartCollected(double ms) => _startCollectionMs = ms;
 
-    public void BeforeFrame() => _allocBefore = GC.GetAllocatedBytesForCurrentThread();
+    long _cpuBefore, _cpuWorkDone;
 
-    public void AfterFrame(DesktopHost host, double at, long cpuTicks, long presentTicks, int steps)
+    public void BeforeFrame()
+    {
+        _cpuBefore = ThreadCpuNs();
+        _allocBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The frame's work is done; the present comes next.</summary>
+    public void WorkDone() => _cpuWorkDone = ThreadCpuNs();
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    static readonly bool HasThreadClock = OperatingSystem.IsLinux();
+
+    /// <summary>The calling thread's CPU time in nanoseconds, or 0 where the system does not tell it.</summary>
+    static long ThreadCpuNs()
+    {
+        const int ThreadCpuTimeClock = 3;
+        return HasThreadClock && ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
+    }
+
+    public void AfterFrame(DesktopHost host, double at, long workTicks, long presentTicks, int steps)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
         var what = Happened.None;
@@ -117,7 +143,8 @@ internal sealed class FrameReport
         if (_count == _at.Length) { _dropped++; return; }
         int i = _count++;
         _at[i] = at;
-        _cpuMs[i] = (float)(cpuTicks * 1000.0 / Stopwatch.Frequency);
+        _workMs[i] = (float)(workTicks * 1000.0 / Stopwatch.Frequency);
+        _cpuMs[i] = (_cpuWorkDone - _cpuBefore) / 1e6f;
         _presentMs[i] = (float)(presentTicks * 1000.0 / Stopwatch.Frequency);
         _alloc[i] = allocated;
         _what[i] = what;
@@ -142,11 +169,17 @@ internal sealed class FrameReport
             if (_alloc[i] > 0) warmAllocating++;
         }
         int warmFrames = _count - warmFrom;
+        long playBytes = 0;
+        int playFrames = 0;
+        for (int i = warmFrom; i < _count; i++)
+            if (_status[i] is GameStatus.Start or GameStatus.Tutorial) { playBytes += _alloc[i]; playFrames++; }
         o.WriteLine(string.Format(c, "frames: {0} over {1:F1} s{2}", _count, _at[_count - 1], _dropped > 0 ? $" ({_dropped} more not recorded)" : ""));
         o.WriteLine(string.Format(c, "frames: allocated on the frame thread before warm (the first {0:F1} s): {1} B in {2} frames", warmAt, coldBytes, warmFrom));
         if (warmFrames > 0)
             o.WriteLine(string.Format(c, "frames: allocated once warm: {0:F2} B per frame ({1} B over {2} frames; {3} frames allocated, the most {4} B)",
                 (double)warmBytes / warmFrames, warmBytes, warmFrames, warmAllocating, warmMax));
+        if (playFrames > 0)
+            o.WriteLine(string.Format(c, "frames: of those, during play: {0:F2} B per frame ({1} B over {2} frames)", (double)playBytes / playFrames, playBytes, playFrames));
         // Which warm frames allocated, the largest first: where to look next.
         foreach (var i in Enumerable.Range(warmFrom, warmFrames).Where(i => _alloc[i] > 0).OrderByDescending(i => _alloc[i]).Take(8))
             o.WriteLine(string.Format(c, "frames:   allocating frame at {0:F2} s: {1} B, {2}", _at[i], _alloc[i], Describe(i)));
@@ -154,17 +187,26 @@ internal sealed class FrameReport
             _playCollections[0], _playCollections[1], _playCollections[2], _otherCollections[0], _otherCollections[1], _otherCollections[2]));
         if (_startCollectionMs >= 0)
             o.WriteLine(string.Format(c, "frames:   of those, the start's garbage collected once after the first frame: {0:F1} ms (not in any frame's CPU work below)", _startCollectionMs));
-        var cpu = _cpuMs.AsSpan(0, _count).ToArray();
-        Array.Sort(cpu);
-        o.WriteLine(string.Format(c, "frames: CPU work per frame: median {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms", cpu[_count / 2], cpu[(int)Math.Ceiling(0.99 * _count) - 1], cpu[^1]));
+        PrintSpread(o, "frames: work per frame, time taken", _workMs);
+        PrintSpread(o, "frames: work per frame, the frame thread's CPU time", _cpuMs);
         foreach (var i in Enumerable.Range(0, _count).OrderByDescending(i => _cpuMs[i]).Take(8))
-            o.WriteLine(string.Format(c, "frames:   long frame at {0:F2} s: CPU {1:F3} ms, {2}", _at[i], _cpuMs[i], Describe(i)));
+            o.WriteLine(string.Format(c, "frames:   long frame at {0:F2} s: CPU {1:F3} ms (took {2:F3} ms), {3}", _at[i], _cpuMs[i], _workMs[i], Describe(i)));
+        int longestAfterFirst = Enumerable.Range(1, _count - 1).DefaultIfEmpty(0).MaxBy(i => _cpuMs[i]);
+        o.WriteLine(string.Format(c, "frames: the longest frame after the first: CPU {0:F3} ms at {1:F2} s (took {2:F3} ms), {3}", _cpuMs[longestAfterFirst], _at[longestAfterFirst], _workMs[longestAfterFirst], Describe(longestAfterFirst)));
         foreach (var (flag, name) in Firsts)
         {
             int i = Array.FindIndex(_what, 0, _count, w => (w & flag) != 0);
-            if (i >= 0) o.WriteLine(string.Format(c, "frames:   {0} at {1:F2} s: CPU {2:F3} ms, {3}", name, _at[i], _cpuMs[i], Describe(i)));
+            if (i >= 0) o.WriteLine(string.Format(c, "frames:   {0} at {1:F2} s: CPU {2:F3} ms (took {3:F3} ms), {4}", name, _at[i], _cpuMs[i], _workMs[i], Describe(i)));
         }
         if (Resident() is { } mem) o.WriteLine(string.Format(c, "frames: resident memory at the end {0} MiB, peak {1} MiB", mem.rss >> 10, mem.hwm >> 10));
+    }
+
+    void PrintSpread(TextWriter o, string what, float[] values)
+    {
+        var sorted = values.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: median {1:F3} ms, p99 {2:F3} ms, max {3:F3} ms",
+            what, sorted[_count / 2], sorted[(int)Math.Ceiling(0.99 * _count) - 1], sorted[^1]));
     }
 
     static readonly (Happened flag, string name)[] Firsts =
