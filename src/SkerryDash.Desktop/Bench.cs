@@ -6,10 +6,12 @@ using RColor = Raylib_cs.Color;
 namespace SkerryDash.Desktop;
 
 /// <summary>
-/// Frame times of the scene with vsync off, against a bare raylib loop in the same window drawing the same
-/// textured quads (every quad the scene drew in its last warm-up frame, glyphs included: same places, sizes
-/// and rotations), the sprites' from one texture and the glyphs' from raylib's own font texture, as raylib's
-/// text drawing draws them. The two run in alternating blocks so a busy machine weighs on both alike.
+/// Frame times of the scene with vsync off, against bare raylib loops in the same window drawing the same
+/// textured quads: every quad the scene drew in its last warm-up frame, glyphs included, at the same places,
+/// sizes and rotations. One bare loop samples the scene's own textures and texels (its atlas pages and glyph
+/// pages, grouped by texture: a draw call each); the other draws the sprites from one small plain texture
+/// and the glyphs from raylib's built-in font texture, as raylib's text drawing does. The loops run in
+/// alternating blocks so a busy machine weighs on all alike.
 /// </summary>
 internal static class Bench
 {
@@ -17,12 +19,15 @@ internal static class Bench
 
     public static int Run(DesktopHost host, int frames)
     {
-        var record = new List<(Rectangle dest, System.Numerics.Vector2 origin, float rotation, bool glyph)>();
+        var record = new List<Render.QuadBatch.Recorded>();
         host.Renderer.Record = record;
         for (int i = 0; i < Warmup; i++) host.StepOnce(1f / 60f, null, 0);
         var r = host.Renderer;
         int quads = r.Quads, glyphs = r.Glyphs, texts = r.Texts, drawCalls = r.DrawCalls, changes = r.TextureChanges;
-        var replay = record.OrderBy(q => q.glyph).ToArray(); // sprites first, then the glyphs (two draw calls); a stable sort
+        // Stable sorts: by texture for the first loop (one draw call a texture), sprites before glyphs for the other.
+        var own = record.OrderBy(q => q.Texture.Id).ToArray();
+        var plain = record.OrderBy(q => q.Glyph).ToArray();
+        int ownTextures = own.Select(q => q.Texture.Id).Distinct().Count();
         host.Renderer.Record = null;
         host.FrameTicks = host.RenderTicks = host.PresentTicks = 0;
 
@@ -30,53 +35,63 @@ internal static class Bench
         var font = Raylib.GetFontDefault();
         var glyphRect = Raylib.GetGlyphAtlasRec(font, 'A');
         var scene = new List<double>(frames);
-        var bare = new List<double>(frames);
+        var bareOwn = new List<double>(frames);
+        var barePlain = new List<double>(frames);
         int perBlock = Math.Max(1, frames / Blocks);
         for (int b = 0; b < Blocks; b++)
+        {
+            Time(scene, () => host.StepOnce(1f / 60f, null, 0));
+            Time(bareOwn, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RColor.Black);
+                foreach (var q in own) Raylib.DrawTexturePro(q.Texture, q.Source, q.Dest, q.Origin, q.Rotation, RColor.White);
+                Raylib.EndDrawing();
+            });
+            Time(barePlain, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RColor.Black);
+                foreach (var q in plain)
+                {
+                    if (q.Glyph) Raylib.DrawTexturePro(font.Texture, glyphRect, q.Dest, q.Origin, q.Rotation, RColor.White);
+                    else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), q.Dest, q.Origin, q.Rotation, RColor.White);
+                }
+                Raylib.EndDrawing();
+            });
+        }
+        Raylib.UnloadTexture(tex);
+
+        void Time(List<double> into, Action frame)
         {
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < perBlock; i++)
             {
-                host.StepOnce(1f / 60f, null, 0);
+                frame();
                 long now = Stopwatch.GetTimestamp();
-                scene.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
-            }
-            last = Stopwatch.GetTimestamp();
-            for (int i = 0; i < perBlock; i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RColor.Black);
-                foreach (var q in replay)
-                {
-                    if (q.glyph) Raylib.DrawTexturePro(font.Texture, glyphRect, q.dest, q.origin, q.rotation, RColor.White);
-                    else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), q.dest, q.origin, q.rotation, RColor.White);
-                }
-                Raylib.EndDrawing();
-                long now = Stopwatch.GetTimestamp();
-                bare.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                into.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;
             }
         }
-        Raylib.UnloadTexture(tex);
 
         double PerFrame(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / scene.Count;
         var (sm, s99) = Stats(scene);
-        var (bm, b99) = Stats(bare);
+        var (om, o99) = Stats(bareOwn);
+        var (pm, p99) = Stats(barePlain);
         var c = CultureInfo.InvariantCulture;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        int bareGlyphs = replay.Count(q => q.glyph);
-        double Area(bool glyph) => replay.Where(q => q.glyph == glyph).Sum(q => (double)Math.Abs(q.dest.Width * q.dest.Height));
+        int bareGlyphs = record.Count(q => q.Glyph);
+        double Area(bool glyph) => record.Where(q => q.Glyph == glyph).Sum(q => (double)Math.Abs(q.Dest.Width * q.Dest.Height));
         Console.Out.WriteLine(string.Format(c, "bench: {0} frames each, {1}x{2}, vsync off; per frame {3} textured quads, {4} texts, {5} glyphs; {6} draw calls, {7} texture changes",
             scene.Count, w, h, quads, texts, glyphs, drawCalls, changes));
-        Console.Out.WriteLine(string.Format(c, "bench: bare loop draws {0} quads ({1} px) and {2} glyph quads ({3} px), in 2 draw calls",
-            replay.Length - bareGlyphs, Area(false), bareGlyphs, Area(true)));
-        if (replay.Length - bareGlyphs != quads || bareGlyphs != glyphs)
-            Console.Error.WriteLine($"bench: warning: the bare loop replays {replay.Length - bareGlyphs} quads and {bareGlyphs} glyphs, the scene counted {quads} and {glyphs}");
+        Console.Out.WriteLine(string.Format(c, "bench: the bare loops draw {0} quads ({1:F0} px) and {2} glyph quads ({3:F0} px): with the scene's textures in {4} draw calls, with a plain texture and the built-in font in 2",
+            record.Count - bareGlyphs, Area(false), bareGlyphs, Area(true), ownTextures));
+        if (record.Count - bareGlyphs != quads || bareGlyphs != glyphs)
+            Console.Error.WriteLine($"bench: warning: the bare loops replay {record.Count - bareGlyphs} quads and {bareGlyphs} glyphs, the scene counted {quads} and {glyphs}");
         Console.Out.WriteLine(string.Format(c, "bench: scene median {0:F3} ms, p99 {1:F3} ms", sm, s99));
-        Console.Out.WriteLine(string.Format(c, "bench: bare  median {0:F3} ms, p99 {1:F3} ms", bm, b99));
+        Console.Out.WriteLine(string.Format(c, "bench: bare, scene's textures: median {0:F3} ms, p99 {1:F3} ms; ratio median {2:F3}, p99 {3:F3}", om, o99, sm / om, s99 / o99));
+        Console.Out.WriteLine(string.Format(c, "bench: bare, plain texture:    median {0:F3} ms, p99 {1:F3} ms; ratio median {2:F3}, p99 {3:F3}", pm, p99, sm / pm, s99 / p99));
         Console.Out.WriteLine(string.Format(c, "bench: scene mean split: world frame {0:F3} ms, draw calls {1:F3} ms, present {2:F3} ms", PerFrame(host.FrameTicks), PerFrame(host.RenderTicks), PerFrame(host.PresentTicks)));
-        Console.Out.WriteLine(string.Format(c, "bench: ratio median {0:F3}, p99 {1:F3}", sm / bm, s99 / b99));
         LanguageChanges(host);
         return 0;
     }

@@ -118,7 +118,7 @@ internal sealed class DesktopHost : IHost
             _fonts = fontsTask.Result;
             var t2 = started.Elapsed.TotalSeconds;
             _fonts.Attach();
-            _textures = new SpriteTextures(art);
+            _textures = new SpriteTextures(art, ArtCache.DefaultFolder());
             _renderer = new SceneRenderer(_textures, _fonts);
             _renderer.Attach();
 

@@ -21,7 +21,7 @@ public class FrameThreadWorkEndToEndTests
             File.WriteAllText(script, "12.0 key Right\n12.035 key Right\n12.07 key Right\n");
             var run = await DesktopApp.RunAsync(new[] { "--data-dir", dir, "--lang", language, "--autopilot", "--show-log", "--script", script, "--exit-after", "16" }, display, TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, run.ToString());
-            Assert.Matches(@"art: \d+ sprites painted", run.Stdout);
+            Assert.Matches(@"art: \d+ sprites (painted|read from the cache)", run.Stdout);
             Assert.DoesNotContain("painted late", run.Stdout);
             // Each atlas (face and size) is built once: a later build of the same one is a rebuild for a
             // character that was not warmed.

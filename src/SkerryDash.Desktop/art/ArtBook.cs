@@ -36,6 +36,10 @@ public sealed class ArtBook
 
     public bool Has(string name) => _entries.ContainsKey(name);
 
+    int _failed;
+    /// <summary>How many paintings failed (and drew a placeholder instead).</summary>
+    public int FailedPainters => Volatile.Read(ref _failed);
+
     /// <summary>The registered size of a sprite, or null when nothing paints it.</summary>
     public (int width, int height)? SizeOf(string name) => _entries.TryGetValue(name, out var e) ? (e.Width, e.Height) : null;
 
@@ -69,6 +73,7 @@ public sealed class ArtBook
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                Interlocked.Increment(ref _failed);
                 WarnOnce(name, $"art: painter of sprite '{name}' failed ({ex.GetType().Name}: {ex.Message}); drawing a placeholder");
                 return Placeholder(e.Width, e.Height);
             }
@@ -117,6 +122,12 @@ public sealed class ArtBook
         if (ahead == null) return ToRgba(Paint(name, fallbackWidth, fallbackHeight));
         PaintOnce(ahead);
         return ahead.Done.Task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Drops whatever was painted ahead and not yet asked for (threads still painting finish unseen).</summary>
+    public void ForgetAhead()
+    {
+        lock (_ahead) _ahead.Clear();
     }
 
     static Rgba ToRgba(Canvas c) => new(c.Width, c.Height, c.ToRgba());

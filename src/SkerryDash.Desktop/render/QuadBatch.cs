@@ -50,7 +50,9 @@ internal sealed class QuadBatch
     public int DrawCalls, TextureChanges;
 
     /// <summary>When set, every quad's screen placement is recorded as it is added (the benchmark replays them).</summary>
-    public List<(Rectangle dest, Vector2 origin, float rotation, bool glyph)>? Record;
+    public List<Recorded>? Record;
+
+    internal readonly record struct Recorded(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, bool Glyph);
 
     public void BeginFrame()
     {
@@ -70,7 +72,7 @@ internal sealed class QuadBatch
     /// <param name="outline">For an outlined glyph (ink and outline on one image): the outline's colour.</param>
     public void Add(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, bool glyph = false, Vector4? outline = null)
     {
-        Record?.Add((dest, origin, rotation, glyph));
+        Record?.Add(new Recorded(texture, source, dest, origin, rotation, glyph));
         Push(texture, source, dest, origin, rotation, tint, -1, outline);
     }
 
@@ -81,7 +83,7 @@ internal sealed class QuadBatch
     public void AddFan(Texture2D texture, Rectangle uv, float left, float top, float w, float h, float fill, bool invert, RColor tint)
     {
         var dest = new Rectangle(left, top, w, h);
-        Record?.Add((dest, Vector2.Zero, 0, false));
+        Record?.Add(new Recorded(texture, uv, dest, Vector2.Zero, 0, false));
         _fans.Add(new FanShape(uv, left, top, w, h, fill, invert));
         Push(texture, uv, dest, Vector2.Zero, 0, tint, _fans.Count - 1);
     }

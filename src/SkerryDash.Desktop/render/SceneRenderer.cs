@@ -53,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TextureChanges => _batch.TextureChanges;
 
     /// <summary>When set, each quad's screen placement is recorded (the benchmark replays them).</summary>
-    public List<(Rectangle dest, Vector2 origin, float rotation, bool glyph)>? Record { get => _batch.Record; set => _batch.Record = value; }
+    public List<QuadBatch.Recorded>? Record { get => _batch.Record; set => _batch.Record = value; }
 
     // The camera being drawn, to put world placements on the screen.
     bool _inWorld;

@@ -38,34 +38,101 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public int Count => _byName.Count;
     public int PageCount => _pages.Count;
 
-    public SpriteTextures(ArtBook book) => _book = book;
+    readonly string? _cacheFolder;
+    bool _prepared;
+    Task? _cacheWrite;
 
-    /// <summary>Paints (in parallel), packs and uploads every sprite of the list that has no place yet.</summary>
+    /// <param name="cacheFolder">Where the packed pages are kept between starts; null: painted every start.</param>
+    public SpriteTextures(ArtBook book, string? cacheFolder = null)
+    {
+        _book = book;
+        _cacheFolder = cacheFolder;
+    }
+
+    /// <summary>
+    /// Paints (in parallel), packs and uploads every sprite of the list that has no place yet. At the first
+    /// call the pages of the sprites the book paints come from the cache when it holds them for this code.
+    /// </summary>
     public void Prepare(IEnumerable<Sprite> sprites)
     {
         var todo = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites) if (!_byName.ContainsKey(s.name)) todo.TryAdd(s.name, s);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        // Only what a painter of the book paints is cached: a placeholder (and its warning) comes every start.
+        var known = todo.Values.Where(s => _book.Has(s.name)).Select(s => (s.name, _book.SizeOf(s.name)!.Value)).Select(t => (t.name, w: t.Value.width, h: t.Value.height)).ToArray();
+        string? path = null;
+        byte[]? key = null;
+        if (_cacheFolder != null && !_prepared && known.Length > 0)
+        {
+            path = Path.Combine(_cacheFolder, ArtCache.FileName);
+            key = ArtCache.Key(known, Extrude, MaxPageSize);
+        }
+        _prepared = true;
+        var cached = path != null ? ArtCache.TryRead(path, key!, MaxPageSize) : null;
+        var read = sw.Elapsed.TotalSeconds;
+        if (cached != null && FromCache(cached, known, path!))
+        {
+            var uploaded = sw.Elapsed.TotalSeconds;
+            int rest = 0;
+            foreach (var s in todo.Values) if (!_byName.ContainsKey(s.name)) { Place(s.name, _book.PaintRgba(s.name, s.width, s.height)); rest++; }
+            // What was painted ahead is not needed: let it go rather than keep it alive for nothing.
+            _book.ForgetAhead();
+            Debug.Log($"art: {known.Length} sprites read from the cache in {read:F3} s and uploaded in {uploaded - read:F3} s ({_pages.Count} pages), {rest} painted");
+            return;
+        }
+
         var list = todo.Values.ToArray();
         var canvases = new ArtBook.Rgba[list.Length];
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         // Most were painted ahead, on threads of the book's own, while the window opened.
         Parallel.For(0, list.Length, i => canvases[i] = _book.PaintRgba(list[i].name, list[i].width, list[i].height));
         var painted = sw.Elapsed.TotalSeconds;
         var sizes = new (int w, int h)[list.Length];
         for (int i = 0; i < list.Length; i++) sizes[i] = (canvases[i].Width, canvases[i].Height);
+        var toCache = new List<(int Width, int Height, Memory<byte> Rgba)>();
+        var entries = new List<ArtCache.Entry>();
         foreach (var (page, members) in AtlasLayout.Pack(sizes, Extrude, MaxPageSize))
         {
             var pixels = new byte[page.Width * page.Height * 4];
             Parallel.ForEach(members, m => Blit(canvases[m.Index].Pixels, sizes[m.Index].w, sizes[m.Index].h, pixels, page.Width, m.X, m.Y));
             var p = UploadPage(pixels, page.Width, page.Height);
-            p.ShelfY = page.Height; // full: a late sprite starts a shelf of its own below, or a new page
             foreach (var (i, x, y) in members)
+            {
                 _byName[list[i].name] = new Handle { Texture = p.Texture, Rect = new Rectangle(x, y, sizes[i].w, sizes[i].h) };
+                if (_book.Has(list[i].name)) entries.Add(new ArtCache.Entry(list[i].name, toCache.Count, x, y, sizes[i].w, sizes[i].h));
+            }
+            toCache.Add((page.Width, page.Height, pixels));
         }
         long texels = 0, used = 0;
         foreach (var p in _pages) texels += (long)p.Width * p.Height;
         foreach (var (w, h) in sizes) used += (long)w * h;
         Debug.Log($"art: {list.Length} sprites painted in {painted:F3} s, packed and uploaded in {sw.Elapsed.TotalSeconds - painted:F3} s ({_pages.Count} pages, {texels * 4 / 1024} KiB for {used * 4 / 1024} KiB of sprites)");
+        // A painter that failed (here or painting ahead) drew a placeholder: that is not kept, so the next
+        // start tries it again.
+        if (path != null && _book.FailedPainters == 0)
+        {
+            var pages = new ArtCache.Pages(toCache, entries);
+            _cacheWrite = Task.Run(() => ArtCache.Write(path, key!, pages));
+        }
+    }
+
+    /// <summary>Uploads cached pages; false (warned, nothing kept) when they lack a sprite asked for.</summary>
+    bool FromCache(ArtCache.Pages cached, (string name, int w, int h)[] known, string path)
+    {
+        var byName = new Dictionary<string, ArtCache.Entry>(StringComparer.Ordinal);
+        foreach (var e in cached.Entries) byName[e.Name] = e;
+        foreach (var (name, w, h) in known)
+        {
+            if (!byName.TryGetValue(name, out var e) || e.Width != w || e.Height != h)
+            {
+                Debug.LogWarning($"art: the cache file '{path}' lacks sprite '{name}' at {w}x{h}; painting the sprites again");
+                return false;
+            }
+        }
+        var textures = new List<Texture2D>();
+        foreach (var (w, h, rgba) in cached.List) textures.Add(UploadPage(rgba.Span, w, h).Texture);
+        foreach (var e in cached.Entries)
+            _byName[e.Name] = new Handle { Texture = textures[e.Page], Rect = new Rectangle(e.X, e.Y, e.Width, e.Height) };
+        return true;
     }
 
     /// <summary>Copies a sprite into a page at (x, y), its edge texels repeated <see cref="Extrude"/> texels outwards.</summary>
@@ -86,7 +153,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    Page UploadPage(byte[] pixels, int width, int height)
+    Page UploadPage(ReadOnlySpan<byte> pixels, int width, int height, bool late = false)
     {
         Texture2D tex;
         fixed (byte* p = pixels)
@@ -98,7 +165,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // near the size they are shown at.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var page = new Page { Texture = tex, Width = width, Height = height };
+        // Full: a late sprite starts a shelf of its own below (a page made for late ones), or a new page.
+        var page = new Page { Texture = tex, Width = width, Height = height, ShelfY = late ? 0 : height };
         _pages.Add(page);
         return page;
     }
@@ -116,7 +184,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (page == null)
         {
             int side = Math.Max(256, AtlasLayout.NextPowerOfTwo(Math.Max(w, h)));
-            page = UploadPage(new byte[side * side * 4], side, side);
+            page = UploadPage(new byte[side * side * 4], side, side, late: true);
         }
         int x = page.X + Extrude, y = page.ShelfY + Extrude;
         page.X += w;
@@ -146,6 +214,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // A cache write still under way is let finish (its temporary file would be left otherwise).
+        try { _cacheWrite?.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
         _byName.Clear();

@@ -1,0 +1,180 @@
+using System.Security.Cryptography;
+using System.Text;
+using SkerryDash.Desktop.Art;
+using SkerryDash.Platform;
+
+namespace SkerryDash.Desktop.Render;
+
+/// <summary>
+/// The packed atlas pages of the painted sprites, kept in the user's cache folder between starts: reading
+/// them back is cheaper than painting. A file is used only when its key (the sprites' names and sizes and
+/// the code that paints them) matches and its checksum holds; anything else is ignored with a warning and
+/// the sprites are painted again.
+/// </summary>
+internal static class ArtCache
+{
+    const string Magic = "SKDART01";
+    public const string FileName = "art-pages.bin";
+
+    internal sealed record Entry(string Name, int Page, int X, int Y, int Width, int Height);
+
+    internal sealed record Pages(List<(int Width, int Height, Memory<byte> Rgba)> List, List<Entry> Entries);
+
+    /// <summary>The cache folder: $XDG_CACHE_HOME/skerry-dash (else ~/.cache/skerry-dash), the local caches folder elsewhere.</summary>
+    public static string DefaultFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SkerryDash", "Cache");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "SkerryDash");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+        return Path.Combine(baseDir, "skerry-dash");
+    }
+
+    /// <summary>
+    /// What the pages depend on: each sprite's name and size, the layout's constants and the assemblies that
+    /// paint (a build of changed code has a new module id, so a changed painter paints again).
+    /// </summary>
+    public static byte[] Key(IEnumerable<(string name, int w, int h)> sprites, int extrude, int maxPage)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Magic).Append('|').Append(extrude).Append('|').Append(maxPage).Append('|');
+        sb.Append(typeof(ArtBook).Assembly.ManifestModule.ModuleVersionId).Append('|');
+        sb.Append(typeof(Sprite).Assembly.ManifestModule.ModuleVersionId).Append('|');
+        foreach (var (name, w, h) in sprites.OrderBy(s => s.name, StringComparer.Ordinal)) sb.Append(name).Append(':').Append(w).Append('x').Append(h).Append('|');
+        return SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+    }
+
+    /// <summary>The cached pages for <paramref name="key"/>, or null (missing, made for other sprites or code, or damaged: warned).</summary>
+    public static Pages? TryRead(string path, byte[] key, int maxPage)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"art: cannot read the cache file '{path}' ({e.Message}); painting the sprites");
+            return null;
+        }
+        try
+        {
+            if (data.Length < Magic.Length + 48 || Encoding.ASCII.GetString(data, 0, Magic.Length) != Magic) throw new InvalidDataException("not an art cache file");
+            if (Checksum(data.AsSpan(0, data.Length - 8)) != BitConverter.ToUInt64(data, data.Length - 8)) throw new InvalidDataException("checksum mismatch (truncated or damaged)");
+            using var r = new BinaryReader(new MemoryStream(data, 0, data.Length - 8));
+            r.ReadBytes(Magic.Length);
+            // Made for other sprites or other code: not damaged, just old.
+            if (!r.ReadBytes(32).AsSpan().SequenceEqual(key)) return null;
+            int pageCount = r.ReadInt32();
+            if (pageCount is < 1 or > 64) throw new InvalidDataException($"{pageCount} pages");
+            var sizes = new (int w, int h)[pageCount];
+            for (int i = 0; i < pageCount; i++)
+            {
+                sizes[i] = (r.ReadInt32(), r.ReadInt32());
+                if (sizes[i].w is < 1 or > 16384 || sizes[i].h is < 1 or > 16384) throw new InvalidDataException($"page {i} of {sizes[i].w}x{sizes[i].h}");
+            }
+            int count = r.ReadInt32();
+            if (count is < 0 or > 100_000) throw new InvalidDataException($"{count} sprites");
+            var entries = new List<Entry>(count);
+            for (int i = 0; i < count; i++)
+            {
+                var e = new Entry(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                if ((uint)e.Page >= (uint)pageCount || e.X < 0 || e.Y < 0 || e.Width < 1 || e.Height < 1
+                    || e.X + e.Width > sizes[e.Page].w || e.Y + e.Height > sizes[e.Page].h)
+                    throw new InvalidDataException($"sprite '{e.Name}' outside its page");
+                entries.Add(e);
+            }
+            // Every piece starts on a multiple of 8 bytes (the checksum runs over 8-byte words).
+            r.BaseStream.Position = Align8(r.BaseStream.Position);
+            var pages = new List<(int, int, Memory<byte>)>(pageCount);
+            foreach (var (w, h) in sizes)
+            {
+                long n = (long)w * h * 4;
+                if (r.BaseStream.Length - r.BaseStream.Position < n) throw new InvalidDataException("pages cut short");
+                // The pixels stay where they were read: no copy of some 30 MB.
+                pages.Add((w, h, data.AsMemory((int)r.BaseStream.Position, (int)n)));
+                r.BaseStream.Position = Align8(r.BaseStream.Position + n);
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("bytes after the pages");
+            return new Pages(pages, entries);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ArgumentException)
+        {
+            Debug.LogWarning($"art: the cache file '{path}' is damaged ({e.Message}); painting the sprites again");
+            return null;
+        }
+    }
+
+    static long Align8(long v) => (v + 7) & ~7L;
+
+    const ulong ChecksumStart = 0x9E3779B97F4A7C15;
+
+    /// <summary>A fast 64-bit checksum against truncation and damage (not against a forger: the file is the user's own).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data) => ChecksumAdd(ChecksumStart, data);
+
+    /// <summary>Continues a checksum; pieces added in turn give the checksum of their concatenation when each but the last is a multiple of 8 bytes long.</summary>
+    static ulong ChecksumAdd(ulong h, ReadOnlySpan<byte> data)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var w in words) h = ulong.RotateLeft((h ^ w) * 0xFF51AFD7ED558CCD, 29);
+        for (int i = words.Length * 8; i < data.Length; i++) h = ulong.RotateLeft((h ^ data[i]) * 0xC4CEB9FE1A85EC53, 29);
+        return h;
+    }
+
+    /// <summary>Writes the pages under a fresh temporary name and renames it over the old file, so a reader never sees half a file.</summary>
+    public static void Write(string path, byte[] key, Pages pages)
+    {
+        string? temp = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir, FileName + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)) + ".tmp");
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                var head = new MemoryStream();
+                using (var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true))
+                {
+                    w.Write(Encoding.ASCII.GetBytes(Magic));
+                    w.Write(key);
+                    w.Write(pages.List.Count);
+                    foreach (var (pw, ph, _) in pages.List) { w.Write(pw); w.Write(ph); }
+                    w.Write(pages.Entries.Count);
+                    foreach (var e in pages.Entries) { w.Write(e.Name); w.Write(e.Page); w.Write(e.X); w.Write(e.Y); w.Write(e.Width); w.Write(e.Height); }
+                    while (head.Length % 8 != 0) w.Write((byte)0);
+                }
+                // The checksum runs over the bytes as written: the head, then each page.
+                ulong sum = ChecksumStart;
+                Put(head.ToArray());
+                foreach (var (_, _, rgba) in pages.List)
+                {
+                    // Whole words, then the rest padded with zeros to a word of its own.
+                    int whole = rgba.Length & ~7;
+                    Put(rgba.Span[..whole]);
+                    if (whole < rgba.Length)
+                    {
+                        var last = new byte[8];
+                        rgba.Span[whole..].CopyTo(last);
+                        Put(last);
+                    }
+                }
+                f.Write(BitConverter.GetBytes(sum));
+
+                void Put(ReadOnlySpan<byte> b) { f.Write(b); sum = ChecksumAdd(sum, b); }
+            }
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"art: cannot write the cache file '{path}' ({e.Message}); the next start paints again");
+        }
+        finally
+        {
+            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
