@@ -71,8 +71,7 @@ internal sealed class DesktopHost : IHost
         var started = Stopwatch.StartNew();
         var processStart = ProcessStartTime();
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
-        StartBackgroundWork();
-        var (art, sounds, pcmTask) = (_art, _sounds, _pcmTask!);
+        var (artTask, soundsTask, pcmTask) = StartBackgroundWork();
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -88,8 +87,6 @@ internal sealed class DesktopHost : IHost
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
         RaylibLog.Install(_o.ShowLog);
-        _rawClicks = RawClicks.TryOpen();
-        Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
         Raylib.SetConfigFlags(flags);
         _beforeWindowAt = started.Elapsed.TotalSeconds;
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
@@ -99,6 +96,9 @@ internal sealed class DesktopHost : IHost
             return 1;
         }
         _windowAt = started.Elapsed.TotalSeconds;
+        // Its own X connection, opened on a worker while the content is prepared: the window's (GLFW)
+        // has made Xlib safe for threads by now.
+        var rawClicksTask = Task.Run(RawClicks.TryOpen);
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -113,12 +113,14 @@ internal sealed class DesktopHost : IHost
                 Raylib.SetTargetFPS(hz is >= 30 and < 60 ? hz : GameFrameRate);
             }
             var t0 = started.Elapsed.TotalSeconds;
-            _audio = RaylibAudio.TryOpen(sounds);
+            _audio = RaylibAudio.TryOpen(soundsTask.Result);
             var t1 = started.Elapsed.TotalSeconds;
             _fonts = fontsTask.Result;
             var t2 = started.Elapsed.TotalSeconds;
             _fonts.Attach();
-            _textures = new SpriteTextures(art, ArtCache.DefaultFolder());
+            var (art, artAhead) = artTask.Result;
+            _art = art;
+            _textures = new SpriteTextures(art, ArtCache.DefaultFolder(), artAhead);
             _renderer = new SceneRenderer(_textures, _fonts);
             _renderer.Attach();
 
@@ -143,6 +145,8 @@ internal sealed class DesktopHost : IHost
             Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
             _contentAt = started.Elapsed.TotalSeconds;
+            _rawClicks = rawClicksTask.Result;
+            Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n);
             if (_o.FrameReport) _report = new FrameReport(_o.ExitAfter);
@@ -157,20 +161,28 @@ internal sealed class DesktopHost : IHost
         }
     }
 
-    SoundBook _sounds = null!;
-    Task<Dictionary<string, float[]>>? _pcmTask;
-
     /// <summary>
-    /// Starts what needs no window on worker threads: the painting (most of the start's work) and the
-    /// sounds, and a first use of the libraries the first frame reaches for.
+    /// Starts what needs no window on worker threads: the art (its pages read from the cache, or else
+    /// painted on threads of its own: most of a first start's work), the sounds, and a first use of the
+    /// libraries the first frame reaches for. The frame thread only opens the window meanwhile.
     /// </summary>
-    void StartBackgroundWork()
+    (Task<(ArtBook, ArtCache.Ahead?)> art, Task<SoundBook> sounds, Task<Dictionary<string, float[]>> pcm) StartBackgroundWork()
     {
-        _art = ArtBook.CreateDefault();
-        _art.PaintAhead(BookSprites().Select(s => s.name));
-        var sounds = _sounds = SoundBook.CreateDefault();
-        _pcmTask = Task.Run(() => sounds.Names.ToDictionary(n => n, n => sounds.Synthesize(n)));
+        bool testScene = _o.TestScene;
+        var art = Task.Run(() =>
+        {
+            var book = ArtBook.CreateDefault();
+            var sprites = BookSprites(book, testScene);
+            // With the pages in the cache nothing is painted; painting ahead regardless would cost the
+            // start hundreds of megabytes and the cores the window opens with.
+            var ahead = SpriteTextures.ReadCacheAhead(book, sprites, ArtCache.DefaultFolder());
+            if (ahead == null) book.PaintAhead(sprites.Select(s => s.name));
+            return (book, ahead);
+        });
+        var sounds = Task.Run(SoundBook.CreateDefault);
+        var pcm = sounds.ContinueWith(t => t.Result.Names.ToDictionary(n => n, n => t.Result.Synthesize(n)), TaskScheduler.Default);
         Task.Run(WarmLibraries);
+        return (art, sounds, pcm);
     }
 
     /// <summary>
@@ -268,21 +280,21 @@ internal sealed class DesktopHost : IHost
         }
         // Sprites a script only swaps in later (a banner, a road corner, a flipped driver, crash frames)
         // are painted now too: painting one mid-run stalls its frame for milliseconds.
-        sprites.AddRange(BookSprites());
+        sprites.AddRange(BookSprites(_art, _o.TestScene));
         _textures.Prepare(sprites);
         WarmTexts();
     }
 
     /// <summary>Every sprite the book paints, less the test scene's own outside the test scene.</summary>
-    List<Sprite> BookSprites()
+    static List<Sprite> BookSprites(ArtBook art, bool testScene)
     {
         var testOnly = new ArtBook();
-        if (!_o.TestScene) TestArt.Register(testOnly);
+        if (!testScene) TestArt.Register(testOnly);
         var list = new List<Sprite>();
-        foreach (var name in _art.Names)
+        foreach (var name in art.Names)
         {
             if (testOnly.Has(name)) continue;
-            var (w, h) = _art.SizeOf(name)!.Value;
+            var (w, h) = art.SizeOf(name)!.Value;
             list.Add(new Sprite(name, w, h));
         }
         return list;

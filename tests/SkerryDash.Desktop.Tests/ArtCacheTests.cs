@@ -89,6 +89,41 @@ public class ArtCacheTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void The_read_ahead_starts_only_for_a_file_of_the_same_key_and_hands_its_pages_out_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("skerry-art-cache-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, ArtCache.FileName);
+            var key = ArtCache.Key(Sprites, 2, 4096);
+            Assert.Null(ArtCache.ReadAhead(path, key, 4096)); // no file: the sprites get painted
+            ArtCache.Write(path, key, Sample());
+            Assert.Null(ArtCache.ReadAhead(path, ArtCache.Key(Sprites, 1, 4096), 4096));
+            var ahead = ArtCache.ReadAhead(path, key, 4096);
+            Assert.NotNull(ahead);
+            Assert.Equal(key, ahead!.Key);
+            var pages = ahead.Take();
+            Assert.Equal(Sample().Entries, pages!.Entries);
+            Assert.Null(ahead.Take());
+
+            // A head that matches over a damaged body: the read still checks it whole.
+            var whole = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, Flip(whole, whole.Length - 30));
+            var lines = new List<LogLine>();
+            ConsoleLog.Sink = lines.Add;
+            try
+            {
+                var damaged = ArtCache.ReadAhead(path, key, 4096);
+                Assert.NotNull(damaged);
+                Assert.Null(damaged!.Take());
+            }
+            finally { ConsoleLog.Sink = null; }
+            Assert.Single(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("damaged"));
+        }
+        finally { dir.Delete(true); }
+    }
+
     static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();

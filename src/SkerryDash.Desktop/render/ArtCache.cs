@@ -46,6 +46,42 @@ internal static class ArtCache
         return SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
     }
 
+    /// <summary>
+    /// A read of the file begun before it is asked for, so the start reads it while the window opens; null
+    /// when the file is missing or made for other sprites or code (only its head is read for that), and
+    /// the sprites must be painted.
+    /// </summary>
+    public sealed class Ahead(byte[] key, Task<Pages?> read)
+    {
+        Task<Pages?>? _read = read;
+        public byte[] Key { get; } = key;
+
+        /// <summary>The pages read, waited for; handed out once, so their bytes do not outlive the upload.</summary>
+        public Pages? Take() => Interlocked.Exchange(ref _read, null)?.GetAwaiter().GetResult();
+    }
+
+    public static Ahead? ReadAhead(string path, byte[] key, int maxPage)
+    {
+        if (!HeadMatches(path, key)) return null;
+        return new Ahead(key, Task.Run(() => TryRead(path, key, maxPage)));
+    }
+
+    /// <summary>True when the file starts with the magic and <paramref name="key"/> (nothing else is checked).</summary>
+    internal static bool HeadMatches(string path, byte[] key)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            Span<byte> head = stackalloc byte[Magic.Length + 32];
+            f.ReadExactly(head);
+            return head[..Magic.Length].SequenceEqual(Encoding.ASCII.GetBytes(Magic)) && head[Magic.Length..].SequenceEqual(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The cached pages for <paramref name="key"/>, or null (missing, made for other sprites or code, or damaged: warned).</summary>
     public static Pages? TryRead(string path, byte[] key, int maxPage)
     {

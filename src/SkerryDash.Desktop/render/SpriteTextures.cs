@@ -42,11 +42,32 @@ internal sealed unsafe class SpriteTextures : IDisposable
     bool _prepared;
     Task? _cacheWrite;
 
+    ArtCache.Ahead? _ahead;
+
     /// <param name="cacheFolder">Where the packed pages are kept between starts; null: painted every start.</param>
-    public SpriteTextures(ArtBook book, string? cacheFolder = null)
+    /// <param name="ahead">The cache file's read, begun earlier; used when its key is the one the sprites need.</param>
+    public SpriteTextures(ArtBook book, string? cacheFolder = null, ArtCache.Ahead? ahead = null)
     {
         _book = book;
         _cacheFolder = cacheFolder;
+        _ahead = ahead;
+    }
+
+    /// <summary>The key the cache file must carry for these sprites (those the book paints).</summary>
+    public static byte[] CacheKey(ArtBook book, IEnumerable<Sprite> sprites) =>
+        ArtCache.Key(Known(book, sprites), Extrude, MaxPageSize);
+
+    /// <summary>Begins reading the cache file for these sprites; null when it has no pages for them.</summary>
+    public static ArtCache.Ahead? ReadCacheAhead(ArtBook book, IEnumerable<Sprite> sprites, string cacheFolder) =>
+        ArtCache.ReadAhead(Path.Combine(cacheFolder, ArtCache.FileName), CacheKey(book, sprites), MaxPageSize);
+
+    static (string name, int w, int h)[] Known(ArtBook book, IEnumerable<Sprite> sprites)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var list = new List<(string, int, int)>();
+        foreach (var s in sprites)
+            if (book.SizeOf(s.name) is { } size && seen.Add(s.name)) list.Add((s.name, size.width, size.height));
+        return list.ToArray();
     }
 
     /// <summary>
@@ -59,7 +80,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var s in sprites) if (!_byName.ContainsKey(s.name)) todo.TryAdd(s.name, s);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         // Only what a painter of the book paints is cached: a placeholder (and its warning) comes every start.
-        var known = todo.Values.Where(s => _book.Has(s.name)).Select(s => (s.name, _book.SizeOf(s.name)!.Value)).Select(t => (t.name, w: t.Value.width, h: t.Value.height)).ToArray();
+        var known = Known(_book, todo.Values);
         string? path = null;
         byte[]? key = null;
         if (_cacheFolder != null && !_prepared && known.Length > 0)
@@ -68,7 +89,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             key = ArtCache.Key(known, Extrude, MaxPageSize);
         }
         _prepared = true;
-        var cached = path != null ? ArtCache.TryRead(path, key!, MaxPageSize) : null;
+        var cached = path == null ? null
+            : _ahead != null && _ahead.Key.AsSpan().SequenceEqual(key) ? _ahead.Take()
+            : ArtCache.TryRead(path, key!, MaxPageSize);
+        _ahead = null;
         var read = sw.Elapsed.TotalSeconds;
         if (cached != null && FromCache(cached, known, path!))
         {
