@@ -158,8 +158,11 @@ public sealed class SqliteSaveStore : ISaveStore
     {
         var c = Open();
         using var pragma = c.CreateCommand();
-        // The checkpoint loop does the checkpoints; a log that was checkpointed whole is cut back to 64 MiB.
-        pragma.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+        // The checkpoint loop does the checkpoints. A log that was checkpointed whole is written again from
+        // its start and keeps its blocks: cutting it short and growing it again made the sync of the commit
+        // after each round free and allocate hundreds of megabytes (some 130 ms, against 15 ms). Only a log
+        // that grew past 1 GiB is cut back.
+        pragma.CommandText = "PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=1073741824;";
         pragma.ExecuteNonQuery();
         return c;
     }
