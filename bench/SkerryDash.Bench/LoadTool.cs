@@ -232,6 +232,43 @@ public static class LoadTool
         return new ServerChild(p, "http://127.0.0.1:" + port + "/");
     }
 
+    /// <summary>
+    /// Sends a form and reads the answer into the worker's own buffer, in reads as large as the socket
+    /// gives. The client's plain POST would first copy each answer into a new buffer of its own: some
+    /// 250 KB for a restore, one large object per request for the tool's collector to sweep.
+    /// </summary>
+    static async Task<HttpResponseMessage> Post(HttpClient http, Uri uri, HttpContent content, Answer answer)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+        var r = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        try
+        {
+            answer.Length = 0;
+            await using var body = await r.Content.ReadAsStreamAsync();
+            while (true)
+            {
+                if (answer.Data.Length - answer.Length < 64 * 1024) Array.Resize(ref answer.Data, answer.Data.Length * 2);
+                int n = await body.ReadAsync(answer.Data.AsMemory(answer.Length));
+                if (n == 0) break;
+                answer.Length += n;
+            }
+            return r;
+        }
+        catch
+        {
+            r.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A worker's answer buffer, kept from request to request.</summary>
+    sealed class Answer
+    {
+        public byte[] Data = new byte[1 << 20];
+        public int Length;
+        public ReadOnlySpan<byte> Span => Data.AsSpan(0, Length);
+    }
+
     static async Task<int> RunStore(string store, Options o, string[] saves)
     {
         var folder = Path.Combine(Path.GetTempPath(), "skerry-load-" + Guid.NewGuid().ToString("N"));
@@ -281,7 +318,7 @@ public static class LoadTool
             var restoreUri = new Uri(server.BaseAddress + "saveRestore");
             var sendBuffers = Enumerable.Range(0, o.Clients).Select(_ => new byte[bodies.Max(b => b.Length)]).ToArray();
             var restoreBodies = Enumerable.Range(0, o.Clients).Select(_ => System.Text.Encoding.ASCII.GetBytes(idField + new string('0', 32) + "&platform=google&gameID=null")).ToArray();
-            var answers = Enumerable.Range(0, o.Clients).Select(_ => new MemoryStream(1 << 20)).ToArray();
+            var answers = Enumerable.Range(0, o.Clients).Select(_ => new Answer()).ToArray();
             async Task<bool> ServerPair(int w, int n)
             {
                 var id = Id("b", n);
@@ -294,11 +331,9 @@ public static class LoadTool
                 using (var content = new ByteArrayContent(body, 0, bodies[v].Length))
                 {
                     content.Headers.ContentType = new("application/x-www-form-urlencoded");
-                    using var r = await http.PostAsync(backupUri, content);
-                    answer.SetLength(0);
-                    await r.Content.CopyToAsync(answer);
+                    using var r = await Post(http, backupUri, content, answer);
                     if (measuring) backupTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                    var got = answer.GetBuffer().AsSpan(0, (int)answer.Length);
+                    var got = answer.Span;
                     if (!r.IsSuccessStatusCode || got.IndexOf("\"complete\""u8) < 0)
                         return Failed("backup answered " + (int)r.StatusCode + ": " + System.Text.Encoding.UTF8.GetString(got[..Math.Min(got.Length, 160)]));
                 }
@@ -308,14 +343,12 @@ public static class LoadTool
                 using (var content = new ByteArrayContent(restoreBody))
                 {
                     content.Headers.ContentType = new("application/x-www-form-urlencoded");
-                    using var r = await http.PostAsync(restoreUri, content);
-                    answer.SetLength(0);
-                    await r.Content.CopyToAsync(answer);
+                    using var r = await Post(http, restoreUri, content, answer);
                     if (measuring) restoreTimes.Add(w, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                     if (!r.IsSuccessStatusCode) return Failed("restore answered " + (int)r.StatusCode);
                     // The answer as the server writes it is checked in one comparison; any other
                     // spelling of the same JSON is read number by number.
-                    var got = answer.GetBuffer().AsSpan(0, (int)answer.Length);
+                    var got = answer.Span;
                     if (got.SequenceEqual(expectedAnswers[v])) return true;
                     Interlocked.Increment(ref readWhole);
                     return RestoredEquals(got, expected[v]) || Failed("a restore differs from its backup");

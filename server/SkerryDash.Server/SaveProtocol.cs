@@ -151,8 +151,24 @@ public sealed class SaveProtocol
         await WriteRestoreAnswer(ctx.Response, saved, ctx.RequestAborted);
     }
 
-    static readonly byte[][] ByteTexts = Enumerable.Range(0, 256).Select(i => System.Text.Encoding.ASCII.GetBytes(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+    // Each byte value as a comma and its digits (",7", ",43", ",255"), packed into four bytes to be stored
+    // at once, and how many of those four count.
+    static readonly uint[] CommaAndNumber = new uint[256];
+    static readonly byte[] CommaAndNumberLength = new byte[256];
     static ReadOnlySpan<byte> RestoreTail => "]},\"resultCode\":\"\"}"u8;
+
+    static SaveProtocol()
+    {
+        Span<byte> text = stackalloc byte[4];
+        for (int v = 0; v < 256; v++)
+        {
+            text.Clear();
+            text[0] = (byte)',';
+            v.TryFormat(text[1..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            CommaAndNumber[v] = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(text);
+            CommaAndNumberLength[v] = (byte)(1 + digits);
+        }
+    }
 
     /// <summary>
     /// {"result":"complete","content":{"type":…,"data":[…]},"resultCode":""}, the stored text's UTF-8
@@ -173,8 +189,9 @@ public sealed class SaveProtocol
             w.Flush();
         }
         var bytes = saved.Utf8Data;
-        long length = head.WrittenCount + RestoreTail.Length + Math.Max(0, bytes.Length - 1);
-        foreach (var b in bytes) length += ByteTexts[b].Length;
+        // The first number has no comma before it.
+        long length = head.WrittenCount + RestoreTail.Length - (bytes.Length > 0 ? 1 : 0);
+        foreach (var b in bytes) length += CommaAndNumberLength[b];
         response.ContentLength = length;
 
         var output = response.BodyWriter;
@@ -182,19 +199,25 @@ public sealed class SaveProtocol
         int i = 0, unflushed = 0;
         while (i < bytes.Length)
         {
-            // Whatever block the writer has; flushed every 32 KiB rather than every block.
-            var span = output.GetSpan(4);
+            var span = output.GetSpan(4096);
             int n = 0;
-            for (; i < bytes.Length && n + 4 <= span.Length; i++)
+            if (i == 0)
             {
-                if (i > 0) span[n++] = (byte)',';
-                var t = ByteTexts[bytes[i]];
-                t.CopyTo(span[n..]);
-                n += t.Length;
+                // Its digits alone: the packed text without its comma.
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span, CommaAndNumber[bytes[0]] >> 8);
+                n = CommaAndNumberLength[bytes[0]] - 1;
+                i = 1;
+            }
+            for (int room = span.Length - 4; i < bytes.Length && n <= room; i++)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[n..], CommaAndNumber[bytes[i]]);
+                n += CommaAndNumberLength[bytes[i]];
             }
             output.Advance(n);
             unflushed += n;
-            if (unflushed >= 32 * 1024)
+            // A save's answer (some 250 KB) goes to the connection in one piece, rather than in turns that
+            // each wait for the socket to drain; a larger one holds no more than 256 KiB before it waits.
+            if (unflushed >= 256 * 1024)
             {
                 await output.FlushAsync(ct);
                 unflushed = 0;

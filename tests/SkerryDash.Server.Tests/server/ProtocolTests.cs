@@ -28,6 +28,23 @@ public class ProtocolTests
         Assert.Equal((HttpStatusCode.OK, SaveProtocol.NotFound, "RC0001"), (other.Status, other.Result, other.Code));
     }
 
+    [Fact]
+    public async Task RestoreAnswersOfAnySizeSpellTheSavedTextExactly()
+    {
+        await using var s = await RunningServer.StartAsync(Store.Sqlite);
+        // The shortest save text (four characters), a small one, and one whose answer (some 800 KB) is
+        // handed to the connection in several pieces.
+        foreach (var bytes in new[] { 1, 3000, 200_000 })
+        {
+            var id = NewId();
+            var data = Payload(bytes);
+            Assert.Equal("complete", (await Backup(s, id, data)).Result);
+            var r = await Restore(s, id);
+            Assert.Equal((HttpStatusCode.OK, "complete", ""), (r.Status, r.Result, r.Code));
+            Assert.Equal(data, r.Data);
+        }
+    }
+
     [PostgresFact]
     public async Task TwoInstancesOnOneDatabaseServeEachOthersBackups()
     {
