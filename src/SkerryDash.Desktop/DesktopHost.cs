@@ -37,8 +37,8 @@ internal sealed class DesktopHost : IHost
     readonly HashSet<KeyboardKey> _queued = new();
 
     double _beforeWindowAt, _windowAt, _contentAt;
-    /// <summary>Time spent in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
-    internal long FrameTicks, RenderTicks, PresentTicks;
+    /// <summary>Time spent in the window's state and input, in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
+    internal long OtherTicks, FrameTicks, RenderTicks, PresentTicks;
     // The last frame's own: its CPU work up to the present, and the present (which waits for the picture).
     long _lastWorkTicks, _lastPresentTicks;
     FrameReport? _report;
@@ -148,7 +148,7 @@ internal sealed class DesktopHost : IHost
             _rawClicks = rawClicksTask.Result;
             Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
 
-            if (_o.BenchFrames is { } n) return Bench.Run(this, n);
+            if (_o.BenchFrames is { } n) return Bench.Run(this, n, _o.Autopilot);
             if (_o.FrameReport) _report = new FrameReport(_o.ExitAfter);
             SavingOnFatal(_world, () => Loop(started, processStart));
             _report?.Print(Console.Out);
@@ -451,7 +451,7 @@ internal sealed class DesktopHost : IHost
         long t3 = Stopwatch.GetTimestamp();
         try { _world.EndFrame(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
-        FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
+        OtherTicks += t0 - start; FrameTicks += t1 - t0; RenderTicks += t2 - t1; PresentTicks += t3 - t2;
         _lastWorkTicks = t2 - start;
         _lastPresentTicks = t3 - t2;
     }

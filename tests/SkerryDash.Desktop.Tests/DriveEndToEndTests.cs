@@ -55,4 +55,30 @@ public class DriveEndToEndTests
             Directory.Delete(dir, true);
         }
     }
+
+    [DisplayFact]
+    public async Task The_run_benchmark_plays_through_the_tutorial_to_top_speed_and_replays_each_frame_it_measured()
+    {
+        var display = VirtualDisplay.Get();
+        var dir = Path.Combine(Path.GetTempPath(), "skerry-drive-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var run = await DesktopApp.RunAsync(new[] { "--data-dir", dir, "--autopilot", "--bench-frames", "40" }, display, TimeSpan.FromSeconds(120));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Matches(@"bench: a run at top speed \(8\) after \d+ frames of play", run.Stdout);
+            Assert.Contains("bench: the run was still going at top speed at the end", run.Stdout);
+            // The bare loops drew what the scene drew, frame by frame: a run's car, road and distance text.
+            Assert.DoesNotContain("warning", run.Stderr);
+            var m = Regex.Match(run.Stdout, @"the bare loops replay each scene frame: ([\d.]+) quads \((\d+) px\) and ([\d.]+) glyph quads");
+            Assert.True(m.Success, run.ToString());
+            Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, run.ToString());
+            Assert.True(double.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, run.ToString());
+            Assert.Matches(@"bench: bare, scene's textures: median [\d.]+ ms, p99 [\d.]+ ms; ratio median [\d.]+, p99 [\d.]+", run.Stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using SkerryDash.Desktop.Render;
+using SkerryDash.Platform;
+using Rectangle = Raylib_cs.Rectangle;
+using Vector2 = System.Numerics.Vector2;
 
 namespace SkerryDash.Desktop.Tests;
 
@@ -77,10 +80,54 @@ public class SceneRendererTests
     {
         var keys = new[]
         {
-            SceneRenderer.SortKey(1, -5, 0), SceneRenderer.SortKey(0, 100, 1), SceneRenderer.SortKey(0, -32768, 2),
-            SceneRenderer.SortKey(0, 100, 0), SceneRenderer.SortKey(2, int.MinValue, 9), SceneRenderer.SortKey(1, -5, 3),
+            DrawOrder.SortKey(1, -5, 0), DrawOrder.SortKey(0, 100, 1), DrawOrder.SortKey(0, -32768, 2),
+            DrawOrder.SortKey(0, 100, 0), DrawOrder.SortKey(2, int.MinValue, 9), DrawOrder.SortKey(1, -5, 3),
         };
         var order = Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray();
         Assert.Equal(new[] { 2, 3, 1, 0, 5, 4 }, order);
+    }
+
+    /// <summary>Changes between two frames that must show in the next order (the order kept otherwise).</summary>
+    public static TheoryData<string> Changes => new() { "order", "layer", "disabled", "enabled", "inactive", "added", "none" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_kept_drawing_order_follows_every_change_of_layer_order_and_activity(string change)
+    {
+        using var host = new HeadlessHost();
+        var renderers = new List<SpriteRenderer>();
+        host.Build(() =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var r = new GameObject("r" + i).AddComponent<SpriteRenderer>();
+                r.sortingOrder = i % 3;
+                if (i == 4) r.sortingLayerName = "UI";
+                renderers.Add(r);
+            }
+        });
+        var order = new DrawOrder();
+        order.Update(host.World.Renderers);
+        int version = order.Version;
+        Assert.Equal(Fresh(host.World), Drawn(order));
+
+        switch (change)
+        {
+            case "order": renderers[5].sortingOrder = -1; break;
+            case "layer": renderers[0].sortingLayerName = "UI"; break;
+            case "disabled": renderers[1].enabled = false; break;
+            case "enabled": renderers[1].enabled = false; order.Update(host.World.Renderers); renderers[1].enabled = true; break;
+            case "inactive": renderers[2].gameObject.SetActive(false); break;
+            case "added": new GameObject("late").AddComponent<SpriteRenderer>().sortingOrder = -3; break;
+        }
+        host.Step();
+        order.Update(host.World.Renderers);
+        Assert.Equal(Fresh(host.World), Drawn(order));
+        // Kept as it was only when nothing changed.
+        Assert.Equal(change == "none", order.Version == version);
+
+        static Renderer[] Drawn(DrawOrder o) => o.Sorted.Take(o.Count).ToArray();
+        static Renderer[] Fresh(World world) => world.Renderers.Select((r, i) => (r, i)).Where(x => x.r.isActiveAndEnabled)
+            .OrderBy(x => x.r.sortingLayerIndex).ThenBy(x => x.r.sortingOrder).ThenBy(x => x.i).Select(x => x.r).ToArray();
     }
 }

@@ -25,11 +25,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FontBook _fonts;
 
     readonly List<Camera> _cams = new();
-    // The active renderers of the frame in drawing order: sorted by one key each (layer, order, then their
-    // place in the world's list, so equal ones keep it), the renderers beside them.
-    long[] _sortKeys = new long[64];
-    Renderer[] _sorted = new Renderer[64];
-    int _sortedCount;
+    // The active renderers of the frame in drawing order, and the placement kept for each beside it.
+    readonly DrawOrder _order = new();
+    Renderer[] _sorted = Array.Empty<Renderer>();
+    Placed[] _sortedPlaced = new Placed[64];
+    int _sortedCount, _orderVersion = -1;
     // World placement of each renderer's transform, read again only when the transform has moved.
     readonly Dictionary<Renderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
 
@@ -169,27 +169,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectRenderers(World world)
     {
-        var list = world.Renderers;
-        if (_sortKeys.Length < list.Count) { _sortKeys = new long[list.Count * 2]; _sorted = new Renderer[list.Count * 2]; }
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
+        _order.Update(world.Renderers);
+        _sorted = _order.Sorted;
+        _sortedCount = _order.Count;
+        if (_order.Version == _orderVersion) return;
+        _orderVersion = _order.Version;
+        if (_sortedPlaced.Length < _sorted.Length) _sortedPlaced = new Placed[_sorted.Length];
+        for (int i = 0; i < _sortedCount; i++)
         {
-            var r = list[i];
-            if (r.isActiveAndEnabled) { _sortKeys[n] = SortKey(r.sortingLayerIndex, r.sortingOrder, i); _sorted[n++] = r; }
+            var r = _sorted[i];
+            if (!_placed.TryGetValue(r, out var p)) { p = new Placed(); _placed[r] = p; }
+            _sortedPlaced[i] = p;
         }
-        Array.Sort(_sortKeys, _sorted, 0, n);
-        Array.Clear(_sorted, n, _sortedCount > n ? _sortedCount - n : 0);
-        _sortedCount = n;
+        Array.Clear(_sortedPlaced, _sortedCount, _sortedPlaced.Length - _sortedCount);
     }
 
-    /// <summary>Layer, then order (clamped to ±2^20, far beyond the engine's ±32767), then the place in the list.</summary>
-    internal static long SortKey(int layer, int order, int index) =>
-        ((long)Math.Clamp(layer, 0, 1 << 21) << 42) | ((long)(Math.Clamp(order, -(1 << 20), (1 << 20) - 1) + (1 << 20)) << 21) | (uint)Math.Min(index, (1 << 21) - 1);
-
-    Placed PlacementOf(Renderer r)
+    /// <summary>The world placement of the <paramref name="i"/>th renderer in drawing order, read again if its transform moved.</summary>
+    Placed PlacementOf(int i)
     {
-        if (!_placed.TryGetValue(r, out var p)) { p = new Placed(); _placed[r] = p; }
-        var t = r.transform;
+        var p = _sortedPlaced[i];
+        var t = _sorted[i].transform;
         if (p.Stamp != t.WorldStamp)
         {
             p.Stamp = t.WorldStamp;
@@ -232,8 +231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _sortedCount; i++)
         {
             var r = _sorted[i];
-            if (r is SpriteRenderer sr) DrawSprite(sr, p.x, p.y, halfW, halfH);
-            else if (r is TextMesh tm) DrawTextMesh(tm, zoom);
+            if (r is SpriteRenderer sr) DrawSprite(sr, i, p.x, p.y, halfW, halfH);
+            else if (r is TextMesh tm) DrawTextMesh(tm, i, zoom);
         }
         _inWorld = _clip = false;
         if (scissor)
@@ -251,8 +250,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _sortedCount; i++)
         {
-            if (_sorted[i] is not SpriteRenderer { sprite: { } sprite } sr) continue;
-            var placed = PlacementOf(sr);
+            if (_sorted[i] is not SpriteRenderer { sprite: { } sprite }) continue;
+            var placed = PlacementOf(i);
             if (IsQuarterTurn(placed.Rotation)) continue;
             var size = sprite.worldSize;
             float reach = MathF.Max(MathF.Abs(size.x * placed.Scale.x), MathF.Abs(size.y * placed.Scale.y));
@@ -299,11 +298,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    void DrawSprite(SpriteRenderer sr, float camX, float camY, float halfW, float halfH)
+    void DrawSprite(SpriteRenderer sr, int index, float camX, float camY, float halfW, float halfH)
     {
         var sprite = sr.sprite;
         if (sprite == null || sr.color.a <= 0) return;
-        var placed = PlacementOf(sr);
+        var placed = PlacementOf(index);
         var pos = placed.Position;
         var scale = placed.Scale;
         var size = sprite.worldSize;
@@ -525,12 +524,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawTextMesh(TextMesh tm, float zoom)
+    void DrawTextMesh(TextMesh tm, int index, float zoom)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.a <= 0) return;
         var l = LayoutOf(tm, tm.text, UnknownVersion, _fonts.ChainFor(tm.font?.glyphLanguage)); // the language's face: Chinese characters in its forms
         if (!l.Ready) return;
-        var placed = PlacementOf(tm);
+        var placed = PlacementOf(index);
         var scale = placed.Scale;
         float size = tm.lineHeight * MathF.Abs(scale.y);
         int px = (int)MathF.Round(size * zoom);
