@@ -8,6 +8,8 @@ using Vector2 = System.Numerics.Vector2;
 namespace SkerryDash.Desktop.Tests;
 
 /// <summary>The renderer's arithmetic: cutting world quads to a viewport, and the drawing order of renderers.</summary>
+// The drawing order's test builds a world in this process, as the other in-process worlds do: one at a time.
+[Collection("Console")]
 public class SceneRendererTests
 {
     /// <summary>The texel a screen point of a quad shows, placed as raylib places it (turned about dest's corner).</summary>
