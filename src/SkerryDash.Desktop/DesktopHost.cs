@@ -328,6 +328,35 @@ internal sealed class DesktopHost : IHost
         }
     }
 
+    /// <summary>
+    /// The sizes every label of the scene is drawn at, shown or not (a result screen, a pause screen), are
+    /// rasterized on workers and packed a frame at a time, long before a run can end.
+    /// </summary>
+    void RasterizeTextSizesAhead()
+    {
+        if (UIRoot.current is not { } root) return;
+        root.Fit(Screen.width, Screen.height, out float s, out _);
+        foreach (var go in _world.objects)
+        {
+            foreach (var c in go.components)
+            {
+                var (fontSize, chain, outlined) = c switch
+                {
+                    UILabel l => (l.fontSize, _fonts.ChainFor(l.trueTypeFont?.glyphLanguage ?? l.language, l.bold), l.effect == LabelEffect.Outline),
+                    TextElement te => (te.fontSize, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language), false),
+                    _ => (0, 0, false),
+                };
+                if (fontSize <= 0) continue;
+                float scale = MathF.Abs(c.transform.lossyScale.y);
+                foreach (var px in new[] { (int)MathF.Round(fontSize * s), (int)MathF.Round(fontSize * s * scale) })
+                {
+                    if (px < 2) continue;
+                    _fonts.RasterizeAhead(chain, px, outlined && !_fonts.UsesBuiltIn ? SceneRenderer.OutlineRadius(px) : 0);
+                }
+            }
+        }
+    }
+
     static void AddCodepoints(string plain, ICollection<int> into)
     {
         for (int i = 0; i < plain.Length; i++)
@@ -388,6 +417,9 @@ internal sealed class DesktopHost : IHost
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
+                // Every text on the screen has its atlases now; a size first seen later is made on a worker.
+                _fonts.RasterizeNewSizesAhead = true;
+                RasterizeTextSizesAhead();
                 // Not inside the report's call: a run without a report collects as well.
                 double collected = ReleaseStartGarbage();
                 _report?.StartCollected(collected);
@@ -438,6 +470,7 @@ internal sealed class DesktopHost : IHost
             catch (Exception e) when (e is not OutOfMemoryException) { ReportFrameFault(e); }
         }
         _audio?.Tick();
+        _fonts.Tick();
         long t1 = Stopwatch.GetTimestamp();
         // Drawing is guarded as the frame is: a label holding what no font can draw must not close the game.
         try { _renderer.RenderTargets(_world); }

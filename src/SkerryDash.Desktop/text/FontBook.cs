@@ -63,6 +63,8 @@ internal sealed unsafe class FontBook : IDisposable
         /// <summary>What the face draws; empty until it has been read.</summary>
         public CodepointSet Coverage => _load is { IsCompleted: true } ? _coverage : Empty;
         public ReadOnlySpan<byte> Data => _load is { IsCompleted: true } ? _data : null;
+        /// <summary>The face file's bytes (never changed once read), for a worker thread.</summary>
+        public byte[]? Bytes => _load is { IsCompleted: true } ? _data : null;
 
         static readonly CodepointSet Empty = new(Array.Empty<(int, int)>());
     }
@@ -363,21 +365,61 @@ internal sealed unsafe class FontBook : IDisposable
     }
 
     /// <summary>
+    /// Once set (after the start's warm-up), a text at a size that no atlas of its face has yet is drawn
+    /// from the nearest size the face has meanwhile, scaled, while the new size's glyphs are rasterized on
+    /// a worker; a later frame only packs them. So a title that pops up through many sizes never stalls a
+    /// frame for a new atlas.
+    /// </summary>
+    public bool RasterizeNewSizesAhead { get; set; }
+
+    readonly Dictionary<(int face, int size, int outline), Task<GlyphAtlas.Rasterized>> _rasterizing = new();
+
+    /// <summary>Runs a rasterization on a worker (a test holds it back to see what is drawn meanwhile).</summary>
+    internal Func<Func<GlyphAtlas.Rasterized>, Task<GlyphAtlas.Rasterized>> RunAhead = Task.Run;
+
+    /// <summary>Sizes being rasterized on a worker (drawn from another size meanwhile).</summary>
+    public int RasterizingCount => _rasterizing.Count;
+
+    /// <summary>
     /// The atlas of a face at a size; the face's code points that it does not hold yet are added to it
-    /// (all of them when it is new).
+    /// (all of them when it is new). A new size may be stood in for by another (<see cref="RasterizeNewSizesAhead"/>).
     /// </summary>
     GlyphAtlas AtlasFor(int faceIndex, int size, int outline)
     {
         var face = _faces[faceIndex];
         bool created = false;
-        if (!_atlases.TryGetValue((faceIndex, size, outline), out var atlas))
+        var key = (faceIndex, size, outline);
+        GlyphAtlas.Rasterized? ready = null;
+        if (!_atlases.TryGetValue(key, out var atlas))
         {
+            _rasterizing.TryGetValue(key, out var job);
+            var standIn = job is { IsCompleted: true } || (job == null && !RasterizeNewSizesAhead) ? null : Nearest(faceIndex, size, outline > 0);
+            if (standIn != null)
+            {
+                job ??= StartRasterizing(faceIndex, size, outline);
+                // The stand-in grows by the face's new code points, if any, as any atlas does.
+                if (job is not { IsCompleted: true }) return AtlasFor(faceIndex, standIn.Size, standIn.Outline);
+            }
+            if (job != null)
+            {
+                _rasterizing.Remove(key);
+                // A failed rasterization is done again here, as a build without a worker would be.
+                try { ready = job.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogWarning($"fonts: rasterizing {face.Label} at {size} px failed ({e.Message}); trying again"); }
+            }
             if (_atlases.Count >= MaxAtlases) EvictOldest();
             atlas = new GlyphAtlas(size, outline, _pages);
-            _atlases[(faceIndex, size, outline)] = atlas;
+            _atlases[key] = atlas;
             created = true;
         }
         atlas.LastUsed = ++_useClock;
+        if (ready != null)
+        {
+            var sw = Stopwatch.StartNew();
+            using (ready) atlas.Add(ready);
+            AtlasBuilds++;
+            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) in {sw.Elapsed.TotalMilliseconds:F1} ms");
+        }
         if (atlas.Packed < face.Codepoints.Count)
         {
             var sw = Stopwatch.StartNew();
@@ -385,10 +427,59 @@ internal sealed unsafe class FontBook : IDisposable
             int count = more.Length;
             atlas.Add(face.Data, more);
             AtlasBuilds++;
-            var what = created ? $"{count} code points" : $"{count} more code points";
+            var what = created && ready == null ? $"{count} code points" : $"{count} more code points";
             Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {what} on {atlas.PageCount} page(s) in {sw.Elapsed.TotalMilliseconds:F1} ms");
         }
         return atlas;
+    }
+
+    /// <summary>
+    /// Starts rasterizing, on a worker, the faces of a chain at a size (and outline) that has no atlas
+    /// yet, with the code points they have been asked for so far; <see cref="Tick"/> packs them.
+    /// </summary>
+    public void RasterizeAhead(int chain, int pixelSize, int outline)
+    {
+        if (_chains.Count == 0) return;
+        int size = AtlasSize(pixelSize);
+        foreach (var fi in _chains[chain])
+            if (!_atlases.ContainsKey((fi, size, outline)) && !_rasterizing.ContainsKey((fi, size, outline))) StartRasterizing(fi, size, outline);
+    }
+
+    Task<GlyphAtlas.Rasterized>? StartRasterizing(int faceIndex, int size, int outline)
+    {
+        var face = _faces[faceIndex];
+        if (face.Codepoints.Count == 0 || face.Bytes is not { } bytes) return null;
+        var cps = face.Codepoints.ToArray();
+        var job = RunAhead(() => GlyphAtlas.Rasterize(bytes, cps, size, outline));
+        _rasterizing[(faceIndex, size, outline)] = job;
+        return job;
+    }
+
+    /// <summary>Once a frame: packs one size that has been rasterized ahead, if one is ready (a millisecond or so).</summary>
+    public void Tick()
+    {
+        if (_rasterizing.Count == 0) return;
+        foreach (var (key, job) in _rasterizing)
+        {
+            if (!job.IsCompleted) continue;
+            AtlasFor(key.face, key.size, key.outline);
+            return; // the list changed
+        }
+    }
+
+    /// <summary>The face's atlas nearest in size (outlined or not as asked), the next larger first; null when it has none.</summary>
+    GlyphAtlas? Nearest(int faceIndex, int size, bool outlined)
+    {
+        GlyphAtlas? best = null;
+        int bestScore = int.MaxValue;
+        foreach (var (k, a) in _atlases)
+        {
+            if (k.face != faceIndex || (k.outline > 0) != outlined) continue;
+            // Drawn smaller, a larger atlas stays sharp: it wins over a smaller one as far off.
+            int score = a.Size >= size ? a.Size - size : 2 * (size - a.Size);
+            if (score < bestScore) { bestScore = score; best = a; }
+        }
+        return best;
     }
 
     void EvictOldest()
@@ -402,5 +493,11 @@ internal sealed unsafe class FontBook : IDisposable
     {
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();
+        foreach (var job in _rasterizing.Values)
+        {
+            try { job.Wait(); } catch (AggregateException) { continue; }
+            job.Result.Dispose();
+        }
+        _rasterizing.Clear();
     }
 }

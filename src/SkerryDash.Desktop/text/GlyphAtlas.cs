@@ -103,30 +103,64 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public void Add(ReadOnlySpan<byte> face, ReadOnlySpan<int> codepoints)
     {
         if (codepoints.Length == 0) return;
-        var cps = codepoints.ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* d = face)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, face.Length, Size, c, cps.Length, FontType.Default);
-        Packed += cps.Length;
-        if (glyphs == null) return;
-        try
+        using var r = Rasterize(face, codepoints.ToArray(), Size, Outline);
+        Add(r);
+    }
+
+    /// <summary>Glyphs rasterized (and outlined) but not yet packed: the part of a build that needs no window.</summary>
+    internal sealed class Rasterized : IDisposable
+    {
+        public readonly int[] Codepoints;
+        public readonly int Size, Outline;
+        public GlyphInfo* Glyphs;
+        /// <summary>The packing order: tallest first, so shelves fill evenly.</summary>
+        public readonly int[] Order;
+
+        public Rasterized(int[] codepoints, int size, int outline, GlyphInfo* glyphs)
         {
-            if (Outline > 0)
-            {
-                // Each glyph's outline is its own work: a first atlas of a hundred glyphs spreads over the cores.
-                var at = (IntPtr)glyphs;
-                int radius = Outline;
-                Parallel.For(0, cps.Length, i => Text.Outline.Grow(ref ((GlyphInfo*)at)[i], radius));
-            }
-            var order = new int[cps.Length];
-            for (int i = 0; i < order.Length; i++) order[i] = i;
-            // Tallest first: shelves fill evenly.
-            Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
-            if (_list.Count == 0) NewPage(FirstPageSide(glyphs, cps.Length));
-            foreach (var i in order) Pack(ref glyphs[i], cps[i]);
+            Codepoints = codepoints;
+            Size = size;
+            Outline = outline;
+            Glyphs = glyphs;
+            Order = new int[codepoints.Length];
+            for (int i = 0; i < Order.Length; i++) Order[i] = i;
+            if (glyphs != null) Array.Sort(Order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
         }
-        finally { Raylib.UnloadFontData(glyphs, cps.Length); }
+
+        public void Dispose()
+        {
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            Glyphs = null;
+        }
+    }
+
+    /// <summary>Rasterizes glyphs of a face at a size; touches no texture, so any thread may call it.</summary>
+    internal static Rasterized Rasterize(ReadOnlySpan<byte> face, int[] codepoints, int size, int outline)
+    {
+        GlyphInfo* glyphs = null;
+        if (codepoints.Length > 0)
+            fixed (byte* d = face)
+            fixed (int* c = codepoints)
+                glyphs = Raylib.LoadFontData(d, face.Length, size, c, codepoints.Length, FontType.Default);
+        if (glyphs != null && outline > 0)
+        {
+            // Each glyph's outline is its own work: a first atlas of a hundred glyphs spreads over the cores.
+            var at = (IntPtr)glyphs;
+            Parallel.For(0, codepoints.Length, i => Text.Outline.Grow(ref ((GlyphInfo*)at)[i], outline));
+        }
+        return new Rasterized(codepoints, size, outline, glyphs);
+    }
+
+    /// <summary>Packs rasterized glyphs (made for this atlas' size and outline) onto the pages.</summary>
+    public void Add(Rasterized r)
+    {
+        if (r.Size != Size || r.Outline != Outline) throw new ArgumentException("glyphs rasterized for another atlas", nameof(r));
+        Packed += r.Codepoints.Length;
+        var glyphs = r.Glyphs;
+        if (glyphs == null) return;
+        _glyphs.EnsureCapacity(_glyphs.Count + r.Codepoints.Length);
+        if (_list.Count == 0) NewPage(FirstPageSide(glyphs, r.Codepoints.Length));
+        foreach (var i in r.Order) Pack(ref glyphs[i], r.Codepoints[i]);
     }
 
     void Pack(ref GlyphInfo g, int cp)

@@ -1,0 +1,102 @@
+using Raylib_cs;
+using SkerryDash.Desktop.Text;
+
+namespace SkerryDash.Desktop.Tests;
+
+/// <summary>
+/// A size first drawn during play is rasterized on a worker and drawn from the nearest size meanwhile,
+/// so no frame builds a whole atlas (pages are counted, no window).
+/// </summary>
+public class FontSizesAheadTests
+{
+    sealed class CountedPages : IAtlasPages
+    {
+        public int Made, Writes;
+        public Texture2D Create(int width, int height) => new() { Id = (uint)Interlocked.Increment(ref Made), Width = width, Height = height };
+        public void Write(Texture2D page, Rectangle area, ReadOnlySpan<byte> grayAlpha) => Writes++;
+        public void Free(Texture2D page) { }
+    }
+
+    static FontBook? Latin(CountedPages pages)
+    {
+        var book = FontBook.Discover("en-US", pages);
+        if (book.UsesBuiltIn)
+        {
+            if (VirtualDisplay.Required) Assert.Fail("no Latin system font");
+            return null;
+        }
+        book.Require("Skerry 0123".Select(c => (int)c).ToArray());
+        return book;
+    }
+
+    static float BaseSizeOf(FontBook book, int cp, int px, int outline = 0)
+    {
+        Assert.True(book.TryGlyph(cp, px, book.ChainFor(null), outline, out var g), $"U+{cp:X4} at {px} px");
+        return g.BaseSize;
+    }
+
+    static void TickUntilPacked(FontBook book)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (book.RasterizingCount > 0 && DateTime.UtcNow < until) { book.Tick(); Thread.Sleep(5); }
+        Assert.Equal(0, book.RasterizingCount);
+    }
+
+    [Fact]
+    public void A_new_size_is_drawn_from_the_nearest_one_until_its_own_is_rasterized()
+    {
+        var pages = new CountedPages();
+        using var book = Latin(pages);
+        if (book == null) return;
+        // Before play (the start's warm-up) a new size is built at once, as ever.
+        Assert.Equal(24, BaseSizeOf(book, 'S', 24));
+        Assert.Equal(60, BaseSizeOf(book, 'S', 60));
+        Assert.Equal(16, BaseSizeOf(book, 'k', 16, outline: 1));
+        book.RasterizeNewSizesAhead = true;
+        int builds = book.AtlasBuilds;
+        // The workers wait until the stand-ins have been seen.
+        var held = new TaskCompletionSource();
+        book.RunAhead = work => held.Task.ContinueWith(_ => work(), TaskScheduler.Default);
+
+        // 40 px: the larger of the two near sizes stands in (drawn smaller it stays sharp); 64 px: 60 is nearest.
+        var cases = new (int px, int standIn)[] { (40, 60), (64, 60), (20, 24) };
+        foreach (var (px, standIn) in cases) Assert.Equal(standIn, BaseSizeOf(book, 'S', px));
+        Assert.Equal(builds, book.AtlasBuilds);
+        Assert.Equal(cases.Length, book.RasterizingCount);
+        // An outlined text stands in with an outlined atlas only.
+        Assert.Equal(16, BaseSizeOf(book, 'k', 30, outline: 2));
+        Assert.Equal(cases.Length + 1, book.RasterizingCount);
+        book.Tick();
+        Assert.Equal(builds, book.AtlasBuilds); // nothing is ready: nothing is packed
+
+        held.SetResult();
+        TickUntilPacked(book);
+        Assert.Equal(builds + cases.Length + 1, book.AtlasBuilds);
+        foreach (var (px, _) in cases) Assert.Equal(FontBook.AtlasSize(px), BaseSizeOf(book, 'S', px));
+        Assert.Equal(30, BaseSizeOf(book, 'k', 30, outline: 2));
+
+        // A character asked for while its size was being rasterized is added as any new one is.
+        book.Require(new[] { (int)'Q' });
+        Assert.Equal(40, BaseSizeOf(book, 'Q', 40));
+    }
+
+    [Fact]
+    public void Sizes_asked_for_ahead_are_made_once_packed_by_the_ticks_and_then_drawn_at_their_own_size()
+    {
+        var pages = new CountedPages();
+        using var book = Latin(pages);
+        if (book == null) return;
+        Assert.Equal(24, BaseSizeOf(book, 'S', 24));
+        int builds = book.AtlasBuilds;
+        book.RasterizeAhead(book.ChainFor(null), 36, 0);
+        book.RasterizeAhead(book.ChainFor(null), 36, 0); // asked twice: made once
+        book.RasterizeAhead(book.ChainFor(null), 24, 0); // has its atlas: nothing to do
+        book.RasterizeAhead(book.ChainFor(null), 52, 3);
+        Assert.Equal(2, book.RasterizingCount);
+        TickUntilPacked(book);
+        Assert.Equal(builds + 2, book.AtlasBuilds);
+        Assert.Equal(36, BaseSizeOf(book, 'S', 36));
+        Assert.Equal(52, BaseSizeOf(book, 'S', 52, outline: 3));
+        Assert.Equal(builds + 2, book.AtlasBuilds);
+    }
+}
