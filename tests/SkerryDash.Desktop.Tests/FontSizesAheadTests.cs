@@ -25,7 +25,7 @@ public class FontSizesAheadTests
             if (VirtualDisplay.Required) Assert.Fail("no Latin system font");
             return null;
         }
-        book.Require("Skerry 0123".Select(c => (int)c).ToArray());
+        book.Warm("Skerry 0123".Select(c => (int)c).ToArray(), book.ChainFor(null), "en-US");
         return book;
     }
 

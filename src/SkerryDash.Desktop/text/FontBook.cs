@@ -237,7 +237,11 @@ internal sealed unsafe class FontBook : IDisposable
         int own = _chains[ChainFor(language)][0];
         int ownBold = _boldOf.TryGetValue(own, out var b) ? b : own;
         Require(codepoints, chain, wait: true, face => face == own || face == ownBold || _faces[face].Started);
+        for (int i = 0; i < _faces.Count; i++) if (_faces[i].Codepoints.Count > 0) _warmed.Add(i);
     }
+
+    /// <summary>The faces the start's warm-up gave every character of the language's texts.</summary>
+    readonly HashSet<int> _warmed = new();
 
     bool Require(ReadOnlySpan<int> codepoints, int chain, bool wait, Func<int, bool>? mayRead = null)
     {
@@ -435,14 +439,15 @@ internal sealed unsafe class FontBook : IDisposable
 
     /// <summary>
     /// Starts rasterizing, on a worker, the faces of a chain at a size (and outline) that has no atlas
-    /// yet, with the code points they have been asked for so far; <see cref="Tick"/> packs them.
+    /// yet; <see cref="Tick"/> packs them. Only the faces the start's warm-up filled are made ahead: a face
+    /// read later would grow its atlases again with the characters that brought it.
     /// </summary>
     public void RasterizeAhead(int chain, int pixelSize, int outline)
     {
         if (_chains.Count == 0) return;
         int size = AtlasSize(pixelSize);
         foreach (var fi in _chains[chain])
-            if (!_atlases.ContainsKey((fi, size, outline)) && !_rasterizing.ContainsKey((fi, size, outline))) StartRasterizing(fi, size, outline);
+            if (_warmed.Contains(fi) && !_atlases.ContainsKey((fi, size, outline)) && !_rasterizing.ContainsKey((fi, size, outline))) StartRasterizing(fi, size, outline);
     }
 
     Task<GlyphAtlas.Rasterized>? StartRasterizing(int faceIndex, int size, int outline)
