@@ -36,6 +36,8 @@ internal sealed class FrameReport
     readonly Happened[] _what;
     readonly GameStatus[] _status;
     readonly byte[] _steps;
+    // Methods the JIT compiled on the frame thread in each frame (code that ran for the first time).
+    readonly short[] _jitted;
     int _count, _dropped;
 
     long _allocBefore;
@@ -57,6 +59,7 @@ internal sealed class FrameReport
         _what = new Happened[capacity];
         _status = new GameStatus[capacity];
         _steps = new byte[capacity];
+        _jitted = new short[capacity];
     }
 
     /// <summary>Before the first frame: the counters the frames are compared with.</summary>
@@ -75,10 +78,11 @@ internal sealed class FrameReport
     /// <summary>The collection of the start's garbage, between the first and the second frame.</summary>
     public void StartCollected(double ms) => _startCollectionMs = ms;
 
-    long _cpuBefore, _cpuWorkDone;
+    long _cpuBefore, _cpuWorkDone, _jitBefore;
 
     public void BeforeFrame()
     {
+        _jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _cpuBefore = ThreadCpuNs();
         _allocBefore = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -104,6 +108,7 @@ internal sealed class FrameReport
     public void AfterFrame(DesktopHost host, double at, long workTicks, long presentTicks, int steps)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitBefore;
         var what = Happened.None;
         var status = _lastStatus;
         if (CarControl.current is { } car)
@@ -150,6 +155,7 @@ internal sealed class FrameReport
         _what[i] = what;
         _status[i] = status;
         _steps[i] = (byte)Math.Min(255, steps);
+        _jitted[i] = (short)Math.Min(short.MaxValue, jitted);
     }
 
     public void Print(TextWriter o)
@@ -219,6 +225,7 @@ internal sealed class FrameReport
     string Describe(int i)
     {
         var parts = new List<string> { _status[i].ToString(), $"{_steps[i]} world frame{(_steps[i] == 1 ? "" : "s")}", $"present {_presentMs[i]:F3} ms", $"{_alloc[i]} B" };
+        if (_jitted[i] > 0) parts.Add($"{_jitted[i]} method{(_jitted[i] == 1 ? "" : "s")} compiled by the JIT");
         foreach (var (flag, name) in Firsts)
             if ((_what[i] & flag) != 0) parts.Add(flag switch
             {
