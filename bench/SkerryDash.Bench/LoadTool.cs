@@ -198,6 +198,17 @@ public static class LoadTool
     sealed class ServerChild(Process process, string baseAddress) : IDisposable
     {
         public string BaseAddress => baseAddress;
+
+        /// <summary>The server's peak resident memory so far, from the kernel's record of the process.</summary>
+        public long PeakResidentBytes
+        {
+            get
+            {
+                process.Refresh();
+                return process.PeakWorkingSet64;
+            }
+        }
+
         public void Dispose()
         {
             if (!process.HasExited) process.Kill(true);
@@ -382,6 +393,7 @@ public static class LoadTool
             Console.WriteLine($"{store}: floor  {floor.done} pairs in {floor.seconds:F1} s = {floorRate:F0} pairs/s, errors {floor.errors}; write p50 {fp50:F2} ms p99 {fp99:F2} ms, read p50 {gp50:F2} ms p99 {gp99:F2} ms");
             Console.WriteLine($"{store}: server {served.done} pairs in {served.seconds:F1} s = {serverRate:F0} pairs/s, errors {served.errors}; backup p50 {bp50:F2} ms p99 {bp99:F2} ms, restore p50 {rp50:F2} ms p99 {rp99:F2} ms");
             Console.WriteLine($"{store}: restore answers read number by number (not byte for byte as expected): {readWhole}");
+            Console.WriteLine($"{store}: server peak resident memory {server.PeakResidentBytes / (1024 * 1024)} MiB");
             Console.WriteLine($"{store}: floor/server throughput {floorRate / serverRate:F2} (goal <= 1.5), p99 goal < 50 ms: {(bp99 < 50 && rp99 < 50 ? "met" : "missed")}");
             if (_firstFailure != null) Console.WriteLine($"{store}: first failure: {_firstFailure}");
             _firstFailure = null;
