@@ -209,6 +209,15 @@ public static class LoadTool
             }
         }
 
+        public TimeSpan ProcessorTime
+        {
+            get
+            {
+                process.Refresh();
+                return process.TotalProcessorTime;
+            }
+        }
+
         public void Dispose()
         {
             if (!process.HasExited) process.Kill(true);
@@ -376,12 +385,23 @@ public static class LoadTool
             int warmErrors = wf.errors + ws.errors;
             measuring = true;
             (double seconds, int done, int errors) floor = default, served = default;
+            // Processor time of each side while the server's blocks run: the server's process, and this one
+            // (the clients, and the floor's storage threads, idle by then).
+            TimeSpan serverCpu = default, clientCpu = default, floorCpu = default;
+            using var self = Process.GetCurrentProcess();
             for (int b = 0; b < o.Blocks; b++)
             {
                 int from = (int)((long)o.Pairs * b / o.Blocks), to = (int)((long)o.Pairs * (b + 1) / o.Blocks);
+                var floorAt = self.TotalProcessorTime;
                 var f = await Drive(o.Clients, from, to, o.SecondsLimit - floor.seconds, FloorPair);
+                self.Refresh();
+                floorCpu += self.TotalProcessorTime - floorAt;
                 floor = (floor.seconds + f.seconds, floor.done + f.done, floor.errors + f.errors);
+                var (serverAt, clientAt) = (server.ProcessorTime, self.TotalProcessorTime);
                 var s = await Drive(o.Clients, from, to, o.SecondsLimit - served.seconds, ServerPair);
+                self.Refresh();
+                serverCpu += server.ProcessorTime - serverAt;
+                clientCpu += self.TotalProcessorTime - clientAt;
                 served = (served.seconds + s.seconds, served.done + s.done, served.errors + s.errors);
             }
 
@@ -393,7 +413,7 @@ public static class LoadTool
             Console.WriteLine($"{store}: floor  {floor.done} pairs in {floor.seconds:F1} s = {floorRate:F0} pairs/s, errors {floor.errors}; write p50 {fp50:F2} ms p99 {fp99:F2} ms, read p50 {gp50:F2} ms p99 {gp99:F2} ms");
             Console.WriteLine($"{store}: server {served.done} pairs in {served.seconds:F1} s = {serverRate:F0} pairs/s, errors {served.errors}; backup p50 {bp50:F2} ms p99 {bp99:F2} ms, restore p50 {rp50:F2} ms p99 {rp99:F2} ms");
             Console.WriteLine($"{store}: restore answers read number by number (not byte for byte as expected): {readWhole}");
-            Console.WriteLine($"{store}: server peak resident memory {server.PeakResidentBytes / (1024 * 1024)} MiB");
+            Console.WriteLine($"{store}: server peak resident memory {server.PeakResidentBytes / (1024 * 1024)} MiB; processor time per pair: floor {floorCpu.TotalMilliseconds / Math.Max(1, floor.done):F2} ms, server {serverCpu.TotalMilliseconds / Math.Max(1, served.done):F2} ms and its clients {clientCpu.TotalMilliseconds / Math.Max(1, served.done):F2} ms");
             Console.WriteLine($"{store}: floor/server throughput {floorRate / serverRate:F2} (goal <= 1.5), p99 goal < 50 ms: {(bp99 < 50 && rp99 < 50 ? "met" : "missed")}");
             if (_firstFailure != null) Console.WriteLine($"{store}: first failure: {_firstFailure}");
             _firstFailure = null;

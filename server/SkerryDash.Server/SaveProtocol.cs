@@ -228,7 +228,7 @@ public sealed class SaveProtocol
     }
 
     /// <summary>Standard Base64 with its padding: the form the game's cipher writes.</summary>
-    static bool IsBase64(ReadOnlySpan<byte> s)
+    internal static bool IsBase64(ReadOnlySpan<byte> s)
     {
         if (s.Length % 4 != 0) return false;
         int end = s.Length;
