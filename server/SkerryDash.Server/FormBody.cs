@@ -139,32 +139,58 @@ public sealed class FormBody : IDisposable
         return Ascii.Equals(Decode(raw), name);
     }
 
+    static readonly SearchValues<byte> Escapes = SearchValues.Create("%+"u8);
+
     /// <summary>The length of a form-encoded value once decoded.</summary>
     static int DecodedLength(ReadOnlySpan<byte> s)
     {
-        int n = 0;
-        for (int i = 0; i < s.Length; i++, n++)
-            if (s[i] == '%' && i + 2 < s.Length && IsHex(s[i + 1]) && IsHex(s[i + 2])) i += 2;
+        int n = s.Length;
+        for (int at; (at = s.IndexOf((byte)'%')) >= 0;)
+        {
+            if (at + 2 < s.Length && IsHex(s[at + 1]) && IsHex(s[at + 2]))
+            {
+                n -= 2;
+                s = s[(at + 3)..];
+            }
+            else s = s[(at + 1)..];
+        }
         return n;
     }
 
-    /// <summary>Form decoding: "+" is a space and "%XX" a byte; a "%" without two hex digits stays as it is.</summary>
+    /// <summary>
+    /// Form decoding: "+" is a space and "%XX" a byte; a "%" without two hex digits stays as it is. The runs
+    /// between escapes are copied whole: a save's text has an escape in some 30 characters.
+    /// </summary>
     static byte[] Decode(ReadOnlySpan<byte> s)
     {
         var result = new byte[DecodedLength(s)];
-        int n = 0;
-        for (int i = 0; i < s.Length; i++)
+        var to = result.AsSpan();
+        while (true)
         {
-            byte b = s[i];
-            if (b == '+') b = (byte)' ';
-            else if (b == '%' && i + 2 < s.Length && IsHex(s[i + 1]) && IsHex(s[i + 2]))
+            int at = s.IndexOfAny(Escapes);
+            if (at < 0)
             {
-                b = (byte)(HexValue(s[i + 1]) << 4 | HexValue(s[i + 2]));
-                i += 2;
+                s.CopyTo(to);
+                return result;
             }
-            result[n++] = b;
+            s[..at].CopyTo(to);
+            if (s[at] == '+')
+            {
+                to[at] = (byte)' ';
+                s = s[(at + 1)..];
+            }
+            else if (at + 2 < s.Length && IsHex(s[at + 1]) && IsHex(s[at + 2]))
+            {
+                to[at] = (byte)(HexValue(s[at + 1]) << 4 | HexValue(s[at + 2]));
+                s = s[(at + 3)..];
+            }
+            else
+            {
+                to[at] = (byte)'%';
+                s = s[(at + 1)..];
+            }
+            to = to[(at + 1)..];
         }
-        return result;
     }
 
     static bool IsHex(byte b) => char.IsAsciiHexDigit((char)b);

@@ -152,22 +152,26 @@ public sealed class SaveProtocol
     }
 
     // Each byte value as a comma and its digits (",7", ",43", ",255"), packed into four bytes to be stored
-    // at once, and how many of those four count.
-    static readonly uint[] CommaAndNumber = new uint[256];
-    static readonly byte[] CommaAndNumberLength = new byte[256];
+    // at once (in the machine's own byte order, as the writer stores them), and how many of those four count.
+    static readonly (uint[] Packed, byte[] Lengths, byte[][] Digits) CommaAndNumber = NumberTable();
     static ReadOnlySpan<byte> RestoreTail => "]},\"resultCode\":\"\"}"u8;
 
-    static SaveProtocol()
+    static (uint[], byte[], byte[][]) NumberTable()
     {
+        var packed = new uint[256];
+        var lengths = new byte[256];
+        var digits = new byte[256][];
         Span<byte> text = stackalloc byte[4];
         for (int v = 0; v < 256; v++)
         {
             text.Clear();
             text[0] = (byte)',';
-            v.TryFormat(text[1..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
-            CommaAndNumber[v] = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(text);
-            CommaAndNumberLength[v] = (byte)(1 + digits);
+            v.TryFormat(text[1..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            packed[v] = System.Runtime.InteropServices.MemoryMarshal.Read<uint>(text);
+            lengths[v] = (byte)(1 + n);
+            digits[v] = text[1..(1 + n)].ToArray();
         }
+        return (packed, lengths, digits);
     }
 
     /// <summary>
@@ -191,7 +195,8 @@ public sealed class SaveProtocol
         var bytes = saved.Utf8Data;
         // The first number has no comma before it.
         long length = head.WrittenCount + RestoreTail.Length - (bytes.Length > 0 ? 1 : 0);
-        foreach (var b in bytes) length += CommaAndNumberLength[b];
+        var (packed, lengths, digits) = CommaAndNumber;
+        foreach (var b in bytes) length += lengths[b];
         response.ContentLength = length;
 
         var output = response.BodyWriter;
@@ -203,16 +208,12 @@ public sealed class SaveProtocol
             int n = 0;
             if (i == 0)
             {
-                // Its digits alone: the packed text without its comma.
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span, CommaAndNumber[bytes[0]] >> 8);
-                n = CommaAndNumberLength[bytes[0]] - 1;
+                // The first number alone, without a comma.
+                digits[bytes[0]].CopyTo(span);
+                n = digits[bytes[0]].Length;
                 i = 1;
             }
-            for (int room = span.Length - 4; i < bytes.Length && n <= room; i++)
-            {
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[n..], CommaAndNumber[bytes[i]]);
-                n += CommaAndNumberLength[bytes[i]];
-            }
+            n = WriteNumbers(bytes, ref i, span, n, packed, lengths);
             output.Advance(n);
             unflushed += n;
             // A save's answer (some 250 KB) goes to the connection in one piece, rather than in turns that
@@ -227,6 +228,27 @@ public sealed class SaveProtocol
         await output.FlushAsync(ct);
     }
 
+    static readonly SearchValues<byte> Base64Digits = SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/"u8);
+
+    /// <summary>
+    /// Writes ",n" for bytes from <paramref name="i"/> on while four bytes of room are left, and returns
+    /// where it stopped. Four bytes are stored for each number; the next number's overwrite what is not
+    /// this one's.
+    /// </summary>
+    static int WriteNumbers(byte[] bytes, ref int i, Span<byte> span, int n, uint[] packed, byte[] lengths)
+    {
+        ref byte to = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(span);
+        int at = i;
+        for (int room = span.Length - 4; at < bytes.Length && n <= room; at++)
+        {
+            byte v = bytes[at];
+            System.Runtime.CompilerServices.Unsafe.WriteUnaligned(ref System.Runtime.CompilerServices.Unsafe.Add(ref to, n), packed[v]);
+            n += lengths[v];
+        }
+        i = at;
+        return n;
+    }
+
     /// <summary>Standard Base64 with its padding: the form the game's cipher writes.</summary>
     internal static bool IsBase64(ReadOnlySpan<byte> s)
     {
@@ -234,9 +256,7 @@ public sealed class SaveProtocol
         int end = s.Length;
         if (end > 0 && s[end - 1] == '=') end--;
         if (end > 0 && s[end - 1] == '=') end--;
-        for (int i = 0; i < end; i++)
-            if (!(char.IsAsciiLetterOrDigit((char)s[i]) || s[i] is (byte)'+' or (byte)'/')) return false;
-        return true;
+        return !s[..end].ContainsAnyExcept(Base64Digits);
     }
 
     async Task Refuse(HttpContext ctx, int status, string code, string message, string path, string why)
