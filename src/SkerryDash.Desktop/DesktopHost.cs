@@ -329,10 +329,11 @@ internal sealed class DesktopHost : IHost
     }
 
     /// <summary>
-    /// The sizes every label of the scene is drawn at, shown or not (a result screen, a pause screen), are
-    /// rasterized on workers and packed a frame at a time, long before a run can end.
+    /// Every face (and kind: plain, outlined) that a label of the scene draws with, shown or not (a result
+    /// screen, a pause screen), gets an atlas on a worker, packed a frame later, long before a run can end:
+    /// any size of it first met during play is then drawn from that one while its own is rasterized.
     /// </summary>
-    void RasterizeTextSizesAhead()
+    void RasterizeStandIns()
     {
         if (UIRoot.current is not { } root) return;
         root.Fit(Screen.width, Screen.height, out float s, out _);
@@ -346,16 +347,15 @@ internal sealed class DesktopHost : IHost
                     TextElement te => (te.fontSize, _fonts.ChainFor(te.font?.glyphLanguage ?? te.language), false),
                     _ => (0, 0, false),
                 };
-                if (fontSize <= 0) continue;
-                float scale = MathF.Abs(c.transform.lossyScale.y);
-                foreach (var px in new[] { (int)MathF.Round(fontSize * s), (int)MathF.Round(fontSize * s * scale) })
-                {
-                    if (px < 2) continue;
-                    _fonts.RasterizeAhead(chain, px, outlined && !_fonts.UsesBuiltIn ? SceneRenderer.OutlineRadius(px) : 0);
-                }
+                // At most middling: drawn smaller it stays sharp, and a large atlas costs megabytes.
+                int px = Math.Min(StandInMaxPx, (int)MathF.Round(fontSize * s));
+                if (px < 2) continue;
+                _fonts.RasterizeStandIn(chain, px, outlined && !_fonts.UsesBuiltIn ? SceneRenderer.OutlineRadius(px) : 0);
             }
         }
     }
+
+    const int StandInMaxPx = 64;
 
     static void AddCodepoints(string plain, ICollection<int> into)
     {
@@ -419,7 +419,7 @@ internal sealed class DesktopHost : IHost
                 Debug.Log(line);
                 // Every text on the screen has its atlases now; a size first seen later is made on a worker.
                 _fonts.RasterizeNewSizesAhead = true;
-                RasterizeTextSizesAhead();
+                RasterizeStandIns();
                 // Not inside the report's call: a run without a report collects as well.
                 double collected = ReleaseStartGarbage();
                 _report?.StartCollected(collected);

@@ -81,22 +81,31 @@ public class FontSizesAheadTests
     }
 
     [Fact]
-    public void Sizes_asked_for_ahead_are_made_once_packed_by_the_ticks_and_then_drawn_at_their_own_size()
+    public void A_face_without_an_atlas_of_a_kind_gets_one_made_ahead_to_stand_in()
     {
         var pages = new CountedPages();
         using var book = Latin(pages);
         if (book == null) return;
         Assert.Equal(24, BaseSizeOf(book, 'S', 24));
         int builds = book.AtlasBuilds;
-        book.RasterizeAhead(book.ChainFor(null), 36, 0);
-        book.RasterizeAhead(book.ChainFor(null), 36, 0); // asked twice: made once
-        book.RasterizeAhead(book.ChainFor(null), 24, 0); // has its atlas: nothing to do
-        book.RasterizeAhead(book.ChainFor(null), 52, 3);
-        Assert.Equal(2, book.RasterizingCount);
+        int chain = book.ChainFor(null);
+        book.RasterizeStandIn(chain, 36, 0); // it has a plain atlas: nothing to make
+        Assert.Equal(0, book.RasterizingCount);
+        book.RasterizeStandIn(chain, 52, 3);
+        book.RasterizeStandIn(chain, 40, 2); // an outlined one is on its way already
+        Assert.Equal(1, book.RasterizingCount);
         TickUntilPacked(book);
-        Assert.Equal(builds + 2, book.AtlasBuilds);
-        Assert.Equal(36, BaseSizeOf(book, 'S', 36));
+        Assert.Equal(builds + 1, book.AtlasBuilds);
         Assert.Equal(52, BaseSizeOf(book, 'S', 52, outline: 3));
-        Assert.Equal(builds + 2, book.AtlasBuilds);
+
+        // With that one in place a new outlined size waits for nothing.
+        book.RasterizeNewSizesAhead = true;
+        var held = new TaskCompletionSource();
+        book.RunAhead = work => held.Task.ContinueWith(_ => work(), TaskScheduler.Default);
+        Assert.Equal(52, BaseSizeOf(book, 'S', 30, outline: 2));
+        Assert.Equal(builds + 1, book.AtlasBuilds);
+        held.SetResult();
+        TickUntilPacked(book);
+        Assert.Equal(30, BaseSizeOf(book, 'S', 30, outline: 2));
     }
 }

@@ -381,6 +381,8 @@ internal sealed unsafe class FontBook : IDisposable
     /// <summary>Runs a rasterization on a worker (a test holds it back to see what is drawn meanwhile).</summary>
     internal Func<Func<GlyphAtlas.Rasterized>, Task<GlyphAtlas.Rasterized>> RunAhead = Task.Run;
 
+    bool _packedThisFrame;
+
     /// <summary>Sizes being rasterized on a worker (drawn from another size meanwhile).</summary>
     public int RasterizingCount => _rasterizing.Count;
 
@@ -397,12 +399,14 @@ internal sealed unsafe class FontBook : IDisposable
         if (!_atlases.TryGetValue(key, out var atlas))
         {
             _rasterizing.TryGetValue(key, out var job);
-            var standIn = job is { IsCompleted: true } || (job == null && !RasterizeNewSizesAhead) ? null : Nearest(faceIndex, size, outline > 0);
+            // One size rasterized ahead is packed a frame: the others stand in for a frame more.
+            bool waits = job == null ? RasterizeNewSizesAhead : !job.IsCompleted || _packedThisFrame;
+            var standIn = waits ? Nearest(faceIndex, size, outline > 0) : null;
             if (standIn != null)
             {
                 job ??= StartRasterizing(faceIndex, size, outline);
                 // The stand-in grows by the face's new code points, if any, as any atlas does.
-                if (job is not { IsCompleted: true }) return AtlasFor(faceIndex, standIn.Size, standIn.Outline);
+                if (job is not { IsCompleted: true } || _packedThisFrame) return AtlasFor(faceIndex, standIn.Size, standIn.Outline);
             }
             if (job != null)
             {
@@ -419,6 +423,7 @@ internal sealed unsafe class FontBook : IDisposable
         atlas.LastUsed = ++_useClock;
         if (ready != null)
         {
+            _packedThisFrame = true;
             var sw = Stopwatch.StartNew();
             using (ready) atlas.Add(ready);
             AtlasBuilds++;
@@ -438,16 +443,25 @@ internal sealed unsafe class FontBook : IDisposable
     }
 
     /// <summary>
-    /// Starts rasterizing, on a worker, the faces of a chain at a size (and outline) that has no atlas
-    /// yet; <see cref="Tick"/> packs them. Only the faces the start's warm-up filled are made ahead: a face
-    /// read later would grow its atlases again with the characters that brought it.
+    /// Makes sure each face of a chain has an atlas of the kind asked for (outlined or plain) to stand in
+    /// for any new size: where it has none, one at this size is rasterized on a worker and packed by
+    /// <see cref="Tick"/>. Only the faces the start's warm-up filled are made ahead: a face read later
+    /// would grow its atlases again with the characters that brought it. One a kind, not one a size: every
+    /// atlas stays in memory, and a size the texts never show would cost megabytes for nothing.
     /// </summary>
-    public void RasterizeAhead(int chain, int pixelSize, int outline)
+    public void RasterizeStandIn(int chain, int pixelSize, int outline)
     {
         if (_chains.Count == 0) return;
         int size = AtlasSize(pixelSize);
         foreach (var fi in _chains[chain])
-            if (_warmed.Contains(fi) && !_atlases.ContainsKey((fi, size, outline)) && !_rasterizing.ContainsKey((fi, size, outline))) StartRasterizing(fi, size, outline);
+            if (_warmed.Contains(fi) && !HasKind(fi, outline > 0)) StartRasterizing(fi, size, outline);
+    }
+
+    bool HasKind(int faceIndex, bool outlined)
+    {
+        foreach (var k in _atlases.Keys) if (k.face == faceIndex && (k.outline > 0) == outlined) return true;
+        foreach (var k in _rasterizing.Keys) if (k.face == faceIndex && (k.outline > 0) == outlined) return true;
+        return false;
     }
 
     Task<GlyphAtlas.Rasterized>? StartRasterizing(int faceIndex, int size, int outline)
@@ -463,6 +477,7 @@ internal sealed unsafe class FontBook : IDisposable
     /// <summary>Once a frame: packs one size that has been rasterized ahead, if one is ready (a millisecond or so).</summary>
     public void Tick()
     {
+        _packedThisFrame = false;
         if (_rasterizing.Count == 0) return;
         foreach (var (key, job) in _rasterizing)
         {
