@@ -100,6 +100,28 @@ public class BackgroundSaveTests
     }
 
     [Fact]
+    public void Score_reports_hand_the_service_file_to_the_writer_and_each_answers_once_it_is_on_disk()
+    {
+        using var d = new SlowDisk();
+        LocalGameService.SignInNow();
+        d.Writer.WaitIdle();
+        var answers = new List<(long score, bool ok)>();
+        LocalGameService.ReportScore("board", 10, ok => answers.Add((10, ok)));
+        // handed over while the first still waits for the disk: it replaces that write, whose answer it gives
+        LocalGameService.ReportScore("board", 25, ok => answers.Add((25, ok)));
+        Assert.True(d.Writer.Busy);
+        d.W.Host.Step(2);
+        Assert.Empty(answers);
+
+        d.Writer.WaitIdle();
+        d.W.Host.Step(2);
+        Assert.Equal(new[] { (10L, true), (25L, true) }, answers);
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(d.W.Root, LocalGameService.FileName)))!;
+        Assert.Equal(25, (long)file["leaderboards"]!["board"]!["best"]!);
+        Assert.Equal(2, file["leaderboards"]!["board"]!["scores"]!.AsArray().Count);
+    }
+
+    [Fact]
     public void The_collection_a_save_asks_for_runs_a_few_frames_after_the_result_screen_opened()
     {
         using var g = new TestGame();

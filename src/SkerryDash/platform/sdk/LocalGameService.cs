@@ -20,6 +20,9 @@ public static class LocalGameService
     static string? _storePath;
     static readonly List<Action<bool>> _pending = new();
     static GameObject? _screenObj;
+    // Answers of reports waiting for the write that holds them, by that write's number.
+    static readonly Queue<(long write, Action<bool> then)> _afterWrite = new();
+    static long _writes;
 
     static bool _signedIn, _restored;
 
@@ -49,7 +52,7 @@ public static class LocalGameService
 
     public static void ResetStatics()
     {
-        _store = null; _storePath = null; _storeUnreadable = false; _pending.Clear(); _screenObj = null;
+        _store = null; _storePath = null; _storeUnreadable = false; _pending.Clear(); _screenObj = null; _afterWrite.Clear(); _writes = 0;
         _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
 
@@ -129,7 +132,8 @@ public static class LocalGameService
             if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
             list.Add(new JsonObject { ["value"] = score, ["at"] = DateTime.UtcNow.ToString("o") });
             if (list.Count > ScoresKept) e["scores"] = Newest(list);
-            ok = Save();
+            if (Save(callback)) return;
+            ok = false;
         }
         SdkRunner.After(0, () => callback?.Invoke(ok));
     }
@@ -159,7 +163,8 @@ public static class LocalGameService
             var e = Entry("achievements", id);
             double before = Dbl(e["progress"]) ?? 0;
             e["progress"] = Math.Max(before, Math.Clamp(progress, 0, 100));
-            ok = Save();
+            if (Save(callback)) return;
+            ok = false;
         }
         SdkRunner.After(0, () => callback?.Invoke(ok));
     }
@@ -171,7 +176,8 @@ public static class LocalGameService
         {
             var e = Entry("achievements", id);
             e["steps"] = (Long(e["steps"]) ?? 0) + steps;
-            ok = Save();
+            if (Save(callback)) return;
+            ok = false;
         }
         SdkRunner.After(0, () => callback?.Invoke(ok));
     }
@@ -337,14 +343,39 @@ public static class LocalGameService
         return new JsonArray(kept);
     }
 
-    static bool Save()
+    static bool Save() => Save(null);
+
+    /// <summary>
+    /// Hands the file to the world's writer, so that the frame thread does not wait for the disk; false when
+    /// it cannot be written at all. <paramref name="then"/> hears (a frame later, as the service's answers
+    /// come) whether it reached the disk: pause and quit wait for the writer, so a report answered true is
+    /// as durable as before.
+    /// </summary>
+    static bool Save(Action<bool>? then)
     {
         _ = Store;
         var path = _storePath!;
         if (_storeUnreadable) return false;
-        var text = _store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), out var error)) return true;
-        Debug.LogWarning($"game service: cannot write {path}: {error}");
-        return false;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(_store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (World.Current is not { } world)
+        {
+            bool ok = SafeFile.Write(path, bytes, out var error);
+            if (!ok) Debug.LogWarning($"game service: cannot write {path}: {error}");
+            if (then != null) SdkRunner.After(0, () => then(ok));
+            return true;
+        }
+        long write = ++_writes;
+        if (then != null) _afterWrite.Enqueue((write, then));
+        world.writer.Write(path, bytes, error =>
+        {
+            if (error != null) Debug.LogWarning($"game service: cannot write {path}: {error}");
+            // This write holds every change handed over before it, those of the writes it replaced too.
+            while (_afterWrite.Count > 0 && _afterWrite.Peek().write <= write)
+            {
+                var answer = _afterWrite.Dequeue().then;
+                SdkRunner.After(0, () => answer(error == null));
+            }
+        });
+        return true;
     }
 }
