@@ -355,18 +355,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     const float LineSpacing = 1.2f;
 
-    /// <summary>Line widths in units of the font size (glyph advances at <paramref name="pixelSize"/>).</summary>
-    void MeasureLines(ReadOnlySpan<int> cps, int chain, int pixelSize, int outline)
+    // The glyphs the last measure found, one a code point, for the drawing of the same text that follows it.
+    FontBook.Glyph[] _measured = new FontBook.Glyph[64];
+    bool[] _measuredFound = new bool[64];
+    (TextLayout? layout, bool wrapped, int px, int outline) _measuredFor;
+
+    /// <summary>
+    /// Line widths of a layout's text (as wrapped, or as written) in units of the font size (glyph advances
+    /// at <paramref name="pixelSize"/>). The glyphs are kept for <see cref="DrawLayout"/>, which draws the
+    /// same text right after.
+    /// </summary>
+    void MeasureLines(TextLayout l, bool wrapped, int pixelSize, int outline)
     {
+        var cps = wrapped ? l.Wrapped.AsSpan(0, l.WrappedLength) : l.Codepoints;
+        int chain = l.Chain;
+        if (_measured.Length < cps.Length) { _measured = new FontBook.Glyph[cps.Length * 2]; _measuredFound = new bool[cps.Length * 2]; }
         _lineWidths.Clear();
         float wsum = 0;
         for (int i = 0; i < cps.Length; i++)
         {
             int cp = cps[i];
+            _measuredFound[i] = false;
             if (cp == '\n') { _lineWidths.Add(wsum); wsum = 0; continue; }
-            if (_fonts.TryGlyph(cp, pixelSize, chain, outline, out var g)) wsum += g.Advance / g.BaseSize;
+            if (_fonts.TryGlyph(cp, pixelSize, chain, outline, out var g))
+            {
+                _measured[i] = g;
+                _measuredFound[i] = true;
+                wsum += g.Advance / g.BaseSize;
+            }
         }
         _lineWidths.Add(wsum);
+        _measuredFor = (l, wrapped, pixelSize, outline);
     }
 
     const float MinShrink = 0.4f;
@@ -496,11 +515,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int line = 0;
         float y = top;
         float x = LineStart(line);
+        // Drawn just after its measure (the same code points at the same size): its glyphs are at hand.
+        bool measured = _measuredFor == (l, wrapped, pixelSize, outline);
         for (int i = 0; i < length; i++)
         {
             int cp = cps[i];
             if (cp == '\n') { line++; y += size * LineSpacing; x = LineStart(line); continue; }
-            if (!_fonts.TryGlyph(cp, pixelSize, l.Chain, outline, out var g)) continue;
+            FontBook.Glyph g;
+            if (measured) { if (!_measuredFound[i]) continue; g = _measured[i]; }
+            else if (!_fonts.TryGlyph(cp, pixelSize, l.Chain, outline, out g)) continue;
             float k = size / g.BaseSize;
             if (g.Visible && cp != ' ')
             {
@@ -535,7 +558,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int px = (int)MathF.Round(size * zoom);
         if (px < 2) return;
         Texts++;
-        MeasureLines(l.Codepoints, l.Chain, px, 0);
+        MeasureLines(l, false, px, 0);
         float blockW = 0;
         foreach (var w in _lineWidths) blockW = MathF.Max(blockW, w * size);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
@@ -626,8 +649,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         size = px; // whole pixels; at an atlas size that is exact, one texel a pixel
         Texts++;
         int outline = outlined ? OutlineRadius(px) : 0;
-        if (wrapped) MeasureLines(l.Wrapped.AsSpan(0, l.WrappedLength), l.Chain, px, outline);
-        else MeasureLines(l.Codepoints, l.Chain, px, outline);
+        MeasureLines(l, wrapped, px, outline);
         float blockH = size * (1 + LineSpacing * (_lineWidths.Count - 1));
         float top = label.pivot.y >= 0.99f ? rectTop : label.pivot.y <= 0.01f ? rectTop + rectH - blockH : rectTop + (rectH - blockH) / 2;
         if (effect != LabelEffect.None)
