@@ -11,52 +11,40 @@ namespace SkerryDash.Desktop.Tests;
 public class QuickInputEndToEndTests
 {
     [X11Fact]
-    public async Task Quick_space_taps_start_the_run()
+    public Task Quick_space_taps_start_the_run() => SixQuickPressesStartTheRun(display => FakeInput.QuickKey(display, "space"));
+
+    [X11Fact]
+    public Task Quick_clicks_on_the_start_button_start_the_run()
+    {
+        // The 540x960 window stands in the middle of the 2200x2200 screen; the start button's centre is
+        // 330 virtual pixels below the play area's centre (the UI's 720x1280 at 0.6975 pixels each,
+        // the play area the 893 pixels under the banner's band).
+        int x = 1100, y = (2200 - 960) / 2 + (int)(960 - 960 * 0.93f / 2 + 330 * (960 * 0.93f / 1280));
+        return SixQuickPressesStartTheRun(display => FakeInput.QuickClick(display, x, y));
+    }
+
+    /// <summary>
+    /// Six quick presses on the start screen of a fresh save, as a player trying the game would; under load
+    /// the window may be up late, so the first ones can come before it: one that arrives is enough, none is lost.
+    /// </summary>
+    static async Task SixQuickPressesStartTheRun(Action<string> press)
     {
         var display = VirtualDisplay.Get()!;
         var dir = Path.Combine(Path.GetTempPath(), "skerry-quick-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            // No start-up intro: the key goes to the start button, not to skipping the intro.
+            // No start-up intro: the press goes to the start button, not to skipping the intro.
             var run = DesktopApp.RunAsync(new[] { "--data-dir", dir, "--set", "intro=off", "--exit-after", "6" }, display, TimeSpan.FromSeconds(60));
-            // Six quick taps, as a player trying the game would; under load the window may be up late, so
-            // the first ones can come before it: one that arrives is enough, none is lost.
             await Task.Delay(TimeSpan.FromSeconds(2.0));
             for (int i = 0; i < 6; i++)
             {
-                FakeInput.QuickKey(display, "space");
+                press(display);
                 await Task.Delay(TimeSpan.FromSeconds(0.4));
             }
             var result = await run;
             Assert.True(result.ExitCode == 0, result.ToString());
             // A fresh save starts with the tutorial.
-            Assert.Matches(new Regex(@"^run: state=Tutorial ", RegexOptions.Multiline), result.Stdout);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [X11Fact]
-    public async Task Quick_clicks_on_the_start_button_start_the_run()
-    {
-        var display = VirtualDisplay.Get()!;
-        var dir = Path.Combine(Path.GetTempPath(), "skerry-quick-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var run = DesktopApp.RunAsync(new[] { "--data-dir", dir, "--set", "intro=off", "--exit-after", "6" }, display, TimeSpan.FromSeconds(60));
-            await Task.Delay(TimeSpan.FromSeconds(2.0));
-            // The 540x960 window stands in the middle of the 2200x2200 screen; the start button's centre is
-            // 330 virtual pixels below the play area's centre (the UI's 720x1280 at 0.6975 pixels each,
-            // the play area the 893 pixels under the banner's band).
-            int x = 1100, y = (2200 - 960) / 2 + (int)(960 - 960 * 0.93f / 2 + 330 * (960 * 0.93f / 1280));
-            for (int i = 0; i < 6; i++)
-            {
-                FakeInput.QuickClick(display, x, y);
-                await Task.Delay(TimeSpan.FromSeconds(0.4));
-            }
-            var result = await run;
-            Assert.True(result.ExitCode == 0, result.ToString());
             Assert.Matches(new Regex(@"^run: state=Tutorial ", RegexOptions.Multiline), result.Stdout);
         }
         finally { Directory.Delete(dir, true); }
