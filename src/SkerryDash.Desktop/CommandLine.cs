@@ -60,121 +60,223 @@ public static partial class CommandLine
             }
             if (r.Action != null && r.Action is not HelpAction && r.CommandResult.Command != root)
                 return new Outcome(null, 2, "unexpected command");
-            var o = new HostOptions();
-            try
+            var g = new Given
             {
-                o.Platform = r.GetValue(platform) switch
-                {
-                    "iphone" => RuntimePlatform.IPhonePlayer,
-                    "desktop" => RuntimePlatform.Desktop,
-                    _ => RuntimePlatform.Android,
-                };
-                var l = r.GetValue(lang);
-                if (l != null)
-                {
-                    if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{Quote(l)}' is not a culture name such as ko-KR or en-US");
-                    var offered = Array.Find(Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase));
-                    if (offered == null) o.Warnings.Add($"--lang: '{l}' is not one of {string.Join(", ", Languages)}; playing in {Languages[0]}");
-                    o.Language = offered ?? Languages[0];
-                }
-                else o.Language = SystemLanguage();
-
-                var w = r.GetValue(window) ?? "540x960";
-                var m = SizePattern.Match(w);
-                if (!m.Success) throw new UsageException($"--window: '{w}' is not WIDTHxHEIGHT, such as 540x960");
-                o.WindowWidth = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                o.WindowHeight = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-                if (o.WindowWidth < MinWidth || o.WindowHeight < MinHeight || o.WindowWidth > MaxSide || o.WindowHeight > MaxSide)
-                    throw new UsageException($"--window: {w} is outside {MinWidth}x{MinHeight} .. {MaxSide}x{MaxSide}");
-
-                o.Dev = r.GetValue(dev);
-                o.ShowLog = r.GetValue(showLog);
-                o.Autopilot = r.GetValue(autopilot);
-                o.TestScene = r.GetValue(testScene);
-                o.Gallery = r.GetValue(gallery);
-                if (o.TestScene && o.Gallery) throw new UsageException("--test-scene and --gallery: choose one scene");
-                // Read here, not by the parser: in some cultures "1,5" would pass as 15.
-                var eaText = r.GetValue(exitAfter);
-                if (eaText != null)
-                {
-                    if (!double.TryParse(eaText, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var e))
-                        throw new UsageException($"--exit-after: '{Quote(eaText)}' is not a number of seconds such as 2 or 1.5");
-                    if (double.IsNaN(e) || e <= 0 || e > 86400 * 7) throw new UsageException($"--exit-after: {Quote(eaText)} must be a positive number of seconds, at most a week");
-                    o.ExitAfter = e;
-                }
-                var bf = r.GetValue(bench);
-                if (bf is { } b && (b < 10 || b > 1_000_000)) throw new UsageException($"--bench-frames: {b} must be between 10 and 1000000");
-                o.BenchFrames = bf;
-                o.FrameReport = r.GetValue(frameReport);
-
-                var shot = r.GetValue(screenshot);
-                if (shot != null)
-                {
-                    if (shot.Length == 0) throw new UsageException("--screenshot: empty file name");
-                    o.Screenshot = FullPath(shot, "--screenshot");
-                    if (Directory.Exists(o.Screenshot) || shot.EndsWith('/') || shot.EndsWith(Path.DirectorySeparatorChar))
-                        throw new UsageException($"--screenshot: '{Quote(shot)}' is a folder, not a file name");
-                    var dir = Path.GetDirectoryName(o.Screenshot);
-                    if (dir != null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: folder '{Quote(dir)}' does not exist");
-                }
-
-                var dd = r.GetValue(dataDir);
-                if (dd != null && dd.Length == 0) throw new UsageException("--data-dir: empty folder name");
-                o.DataDir = dd != null ? FullPath(dd, "--data-dir") : DataRoot.Default();
-                try { Directory.CreateDirectory(o.DataDir); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-                {
-                    throw new UsageException($"--data-dir: cannot create '{Quote(o.DataDir)}': {ex.Message}");
-                }
-
-                var sc = r.GetValue(script);
-                if (sc != null) o.Script = Script.Parse(ScriptFile.ReadLines(sc), Path.GetFileName(sc));
-
-                if (o.Dev) o.Switches["dev"] = "true";
-                if (o.ShowLog) o.Switches["show-log"] = "true";
-                foreach (var s in r.GetValue(set) ?? Array.Empty<string>())
-                {
-                    var sm = SwitchPattern.Match(s);
-                    if (!sm.Success) throw new UsageException($"--set: '{Quote(s)}' is not NAME or NAME=VALUE");
-                    var name = sm.Groups[1].Value;
-                    if (!RunScreens.IsSwitch(name))
-                    {
-                        o.Warnings.Add($"--set: no switch named '{name}'; it is left out (--help lists the switches)");
-                        continue;
-                    }
-                    o.Switches[name] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
-                }
-            }
-            catch (UsageException ex)
-            {
-                return new Outcome(null, 2, ex.Message);
-            }
-            return new Outcome(o, 0, null);
+                DataDir = r.GetValue(dataDir), Platform = r.GetValue(platform), Lang = r.GetValue(lang), Window = r.GetValue(window),
+                Dev = r.GetValue(dev), ShowLog = r.GetValue(showLog), ExitAfter = r.GetValue(exitAfter), Screenshot = r.GetValue(screenshot),
+                Script = r.GetValue(script), Autopilot = r.GetValue(autopilot), TestScene = r.GetValue(testScene), Gallery = r.GetValue(gallery),
+                BenchFrames = r.GetValue(bench), FrameReport = r.GetValue(frameReport),
+            };
+            g.Set.AddRange(r.GetValue(set) ?? Array.Empty<string>());
+            return Check(g);
         };
         return root;
     }
 
-    // An argument such as "@FILE" is taken as it stands: no file is read in place of it.
-    static readonly ParserConfiguration NoResponseFiles = new() { ResponseFileTokenReplacer = null };
+    /// <summary>The options' values as the command line gave them, before they are checked.</summary>
+    internal sealed class Given
+    {
+        public string? DataDir, Lang, ExitAfter, Screenshot, Script;
+        public string? Platform = "android", Window = "540x960";
+        public bool Dev, ShowLog, Autopilot, TestScene, Gallery, FrameReport;
+        public int? BenchFrames;
+        public readonly List<string> Set = new();
+    }
+
+    /// <summary>Checks the values given and makes the host's options of them (both parsers end here).</summary>
+    static Outcome Check(Given g)
+    {
+        var o = new HostOptions();
+        try
+        {
+            o.Platform = g.Platform switch
+            {
+                "iphone" => RuntimePlatform.IPhonePlayer,
+                "desktop" => RuntimePlatform.Desktop,
+                _ => RuntimePlatform.Android,
+            };
+            var l = g.Lang;
+            if (l != null)
+            {
+                if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{Quote(l)}' is not a culture name such as ko-KR or en-US");
+                var offered = Array.Find(Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase));
+                if (offered == null) o.Warnings.Add($"--lang: '{l}' is not one of {string.Join(", ", Languages)}; playing in {Languages[0]}");
+                o.Language = offered ?? Languages[0];
+            }
+            else o.Language = SystemLanguage();
+
+            var w = g.Window ?? "540x960";
+            var m = SizePattern.Match(w);
+            if (!m.Success) throw new UsageException($"--window: '{w}' is not WIDTHxHEIGHT, such as 540x960");
+            o.WindowWidth = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            o.WindowHeight = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (o.WindowWidth < MinWidth || o.WindowHeight < MinHeight || o.WindowWidth > MaxSide || o.WindowHeight > MaxSide)
+                throw new UsageException($"--window: {w} is outside {MinWidth}x{MinHeight} .. {MaxSide}x{MaxSide}");
+
+            o.Dev = g.Dev;
+            o.ShowLog = g.ShowLog;
+            o.Autopilot = g.Autopilot;
+            o.TestScene = g.TestScene;
+            o.Gallery = g.Gallery;
+            if (o.TestScene && o.Gallery) throw new UsageException("--test-scene and --gallery: choose one scene");
+            // Read here, not by the parser: in some cultures "1,5" would pass as 15.
+            var eaText = g.ExitAfter;
+            if (eaText != null)
+            {
+                if (!double.TryParse(eaText, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var e))
+                    throw new UsageException($"--exit-after: '{Quote(eaText)}' is not a number of seconds such as 2 or 1.5");
+                if (double.IsNaN(e) || e <= 0 || e > 86400 * 7) throw new UsageException($"--exit-after: {Quote(eaText)} must be a positive number of seconds, at most a week");
+                o.ExitAfter = e;
+            }
+            var bf = g.BenchFrames;
+            if (bf is { } b && (b < 10 || b > 1_000_000)) throw new UsageException($"--bench-frames: {b} must be between 10 and 1000000");
+            o.BenchFrames = bf;
+            o.FrameReport = g.FrameReport;
+
+            var shot = g.Screenshot;
+            if (shot != null)
+            {
+                if (shot.Length == 0) throw new UsageException("--screenshot: empty file name");
+                o.Screenshot = FullPath(shot, "--screenshot");
+                if (Directory.Exists(o.Screenshot) || shot.EndsWith('/') || shot.EndsWith(Path.DirectorySeparatorChar))
+                    throw new UsageException($"--screenshot: '{Quote(shot)}' is a folder, not a file name");
+                var dir = Path.GetDirectoryName(o.Screenshot);
+                if (dir != null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: folder '{Quote(dir)}' does not exist");
+            }
+
+            var dd = g.DataDir;
+            if (dd != null && dd.Length == 0) throw new UsageException("--data-dir: empty folder name");
+            o.DataDir = dd != null ? FullPath(dd, "--data-dir") : DataRoot.Default();
+            try { Directory.CreateDirectory(o.DataDir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                throw new UsageException($"--data-dir: cannot create '{Quote(o.DataDir)}': {ex.Message}");
+            }
+
+            var sc = g.Script;
+            if (sc != null) o.Script = Script.Parse(ScriptFile.ReadLines(sc), Path.GetFileName(sc));
+
+            if (o.Dev) o.Switches["dev"] = "true";
+            if (o.ShowLog) o.Switches["show-log"] = "true";
+            foreach (var s in g.Set)
+            {
+                var sm = SwitchPattern.Match(s);
+                if (!sm.Success) throw new UsageException($"--set: '{Quote(s)}' is not NAME or NAME=VALUE");
+                var name = sm.Groups[1].Value;
+                if (!RunScreens.IsSwitch(name))
+                {
+                    o.Warnings.Add($"--set: no switch named '{name}'; it is left out (--help lists the switches)");
+                    continue;
+                }
+                o.Switches[name] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
+            }
+        }
+        catch (UsageException ex)
+        {
+            return new Outcome(null, 2, ex.Message);
+        }
+        return new Outcome(o, 0, null);
+    }
 
     /// <summary>Parses the arguments; prints help or the error itself, on one line.</summary>
     public static Outcome Parse(string[] args)
     {
-        Outcome outcome;
-        try
-        {
-            var root = Build(out var read);
-            outcome = read(root.Parse(args, NoResponseFiles));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or FormatException or OverflowException)
-        {
-            outcome = new Outcome(null, 2, Quote(e.Message));
-        }
+        var outcome = Read(args);
         if (outcome.Options != null)
             foreach (var w in outcome.Options.Warnings) Console.Error.WriteLine("skerry-dash: warning: " + w);
         if (outcome.Error != null)
             Console.Error.WriteLine("skerry-dash: " + outcome.Error.ReplaceLineEndings("; ") + " (try 'skerry-dash --help')");
         return outcome;
+    }
+
+    /// <summary>Parses the arguments without printing anything but the help.</summary>
+    internal static Outcome Read(string[] args)
+    {
+        try
+        {
+            return ReadCommon(args) ?? ReadFull(args);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or FormatException or OverflowException)
+        {
+            return new Outcome(null, 2, Quote(e.Message));
+        }
+    }
+
+    // Kept out of Read: the full parser's library is then loaded only when it is used.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static Outcome ReadFull(string[] args)
+    {
+        var root = Build(out var read);
+        // An argument such as "@FILE" is taken as it stands: no file is read in place of it.
+        return read(root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null }));
+    }
+
+    /// <summary>
+    /// The usual command line read without the full parser, whose first use costs the start some 40 ms:
+    /// known options only, each at most once (--set as often as wanted), each value a plain word. Null for
+    /// anything else (help, an unknown or repeated option, a value the full parser might take for an
+    /// option or a help request), which the full parser then reads with its own messages.
+    /// </summary>
+    internal static Outcome? ReadCommon(string[] args)
+    {
+        var g = new Given();
+        var seen = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (seen.Contains(name) && name != "--set") return null;
+            seen.Add(name);
+            switch (name)
+            {
+                case "--dev": g.Dev = true; continue;
+                case "--show-log": g.ShowLog = true; continue;
+                case "--autopilot": g.Autopilot = true; continue;
+                case "--test-scene": g.TestScene = true; continue;
+                case "--gallery": g.Gallery = true; continue;
+                case "--frame-report": g.FrameReport = true; continue;
+                case "--data-dir" or "--platform" or "--lang" or "--window" or "--exit-after" or "--screenshot" or "--script" or "--set" or "--bench-frames":
+                    break;
+                default: return null;
+            }
+            if (i + 1 == args.Length || !PlainValue(args[i + 1])) return null;
+            var value = args[++i];
+            switch (name)
+            {
+                case "--data-dir": g.DataDir = value; break;
+                case "--platform":
+                    if (value is not ("android" or "iphone" or "desktop")) return null;
+                    g.Platform = value;
+                    break;
+                case "--lang": g.Lang = value; break;
+                case "--window": g.Window = value; break;
+                case "--exit-after": g.ExitAfter = value; break;
+                case "--screenshot": g.Screenshot = value; break;
+                case "--script": g.Script = value; break;
+                case "--set": g.Set.Add(value); break;
+                case "--bench-frames":
+                    if (value.Length > 9) return null;
+                    int n = 0;
+                    foreach (var c in value)
+                    {
+                        if (c is < '0' or > '9') return null;
+                        n = n * 10 + (c - '0');
+                    }
+                    g.BenchFrames = n;
+                    break;
+            }
+        }
+        return Check(g);
+    }
+
+    /// <summary>
+    /// A value no parser could read as anything else: not empty, not like an option ("-x"), a response
+    /// file ("@x"), a directive ("[x]") or the help ("/h", "/?", also with ":x" or "=x" after it).
+    /// </summary>
+    static bool PlainValue(string v)
+    {
+        if (v.Length == 0 || v[0] is '-' or '@' or '[') return false;
+        if (v.Length >= 2 && v[0] == '/' && v[1] is ('h' or '?') && (v.Length == 2 || v[2] is ':' or '=')) return false;
+        return true;
     }
 
     static string FullPath(string path, string option)

@@ -89,6 +89,7 @@ internal sealed class DesktopHost : IHost
         RaylibLog.Install(_o.ShowLog);
         Raylib.SetConfigFlags(flags);
         _beforeWindowAt = started.Elapsed.TotalSeconds;
+        StartMarks.Mark("host");
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Skerry Dash");
         if (!Raylib.IsWindowReady())
         {
@@ -96,6 +97,7 @@ internal sealed class DesktopHost : IHost
             return 1;
         }
         _windowAt = started.Elapsed.TotalSeconds;
+        StartMarks.Mark("window");
         // Its own X connection, opened on a worker while the content is prepared: the window's (GLFW)
         // has made Xlib safe for threads by now.
         var rawClicksTask = Task.Run(RawClicks.TryOpen);
@@ -135,7 +137,9 @@ internal sealed class DesktopHost : IHost
                 BuildScene();
             }
             var t3 = started.Elapsed.TotalSeconds;
+            StartMarks.Mark("renderer and scene");
             PrepareContent();
+            StartMarks.Mark("content");
             var t4 = started.Elapsed.TotalSeconds;
             if (_audio != null)
             {
@@ -144,6 +148,7 @@ internal sealed class DesktopHost : IHost
             }
             Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
+            StartMarks.Mark("sound and load");
             _contentAt = started.Elapsed.TotalSeconds;
             _rawClicks = rawClicksTask.Result;
             Debug.Log(_rawClicks != null ? "input: quick clicks from the X server's raw events" : "input: no raw clicks (not X11, or no XInput 2)");
@@ -411,12 +416,14 @@ internal sealed class DesktopHost : IHost
             if (first)
             {
                 first = false;
+                StartMarks.Mark("first frame");
                 var since = processStart is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
                 var line = $"startup: first frame presented {since:F3} s after the process started (Main began {Stopwatch.GetElapsedTime(Program.MainStarted).TotalSeconds:F3} s and the host {started.Elapsed.TotalSeconds:F3} s before; in the host: window asked for {_beforeWindowAt:F3} s, open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s; the first frame's world {Ms(FrameTicks):F1} ms, draw calls {Ms(RenderTicks):F1} ms, present {Ms(PresentTicks):F1} ms)";
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
+                Debug.Log("startup: the frame thread's steps from Main on: " + StartMarks.Describe());
                 // Every text on the screen has its atlases now; a size first seen later is made on a worker.
                 _fonts.RasterizeNewSizesAhead = true;
                 RasterizeStandIns();

@@ -12,6 +12,7 @@ public static class Program
     {
         MainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = CommandLine.Parse(args);
+        StartMarks.Mark("command line");
         if (parsed.Options == null) return parsed.ExitCode;
         var o = parsed.Options;
         // The saves depend on the cipher settings: with one missing or ill-typed, nothing may start.
@@ -21,6 +22,7 @@ public static class Program
             Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
             return 2;
         }
+        StartMarks.Mark("settings");
         // Lines before the window's world runs (and after it ended); the host prints the world's own.
         ConsoleLog.Sink = line => ConsolePrinter.Write(line, o.ShowLog);
         try
