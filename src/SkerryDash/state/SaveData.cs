@@ -21,7 +21,12 @@ public sealed partial class SaveData : Behaviour
     public static SaveData? current { get; private set; }
 
     /// <summary>The root of the document; none until loaded.</summary>
-    public JsonObject? gameData;
+    public JsonObject? gameData
+    {
+        get { Settle(); return _root; }
+        set { Settle(); _root = value; }
+    }
+    JsonObject? _root;
 
     static OrbStringBuilder sb = null!;
     static SaveDataDelegate? _hackingDetacted;
@@ -45,6 +50,11 @@ public sealed partial class SaveData : Behaviour
     static bool _fileUnreadable;
     // A save that failed is told to the player once.
     static bool _failureShown;
+    // The last whole number written with setLong, held here until anything else touches the document:
+    // a value rewritten every second (the play time) then makes no new text and no new node each time.
+    static JsonObject? _heldLevel;
+    static string? _heldKey;
+    static long _heldValue;
 
     public static void ResetStatics()
     {
@@ -58,6 +68,8 @@ public sealed partial class SaveData : Behaviour
         _shadowMaskRead = false;
         _fileUnreadable = false;
         _failureShown = false;
+        _heldLevel = null;
+        _heldKey = null;
         collectMemory = CollectMemory;
     }
 
@@ -77,11 +89,27 @@ public sealed partial class SaveData : Behaviour
     {
         get
         {
+            Settle();
+            return Root;
+        }
+        set
+        {
+            Settle();
+            if (current != null) current._root = value;
+            else _early = value;
+        }
+    }
+
+    /// <summary>The root as it stands, without writing a held value into it first.</summary>
+    static JsonObject Root
+    {
+        get
+        {
             var c = current;
             if (c != null)
             {
-                if (c.gameData == null) c.getGameData();
-                return c.gameData!;
+                if (c._root == null) c.getGameData();
+                return c._root!;
             }
             if (_early == null)
             {
@@ -90,11 +118,26 @@ public sealed partial class SaveData : Behaviour
             }
             return _early;
         }
-        set
-        {
-            if (current != null) current.gameData = value;
-            else _early = value;
-        }
+    }
+
+    /// <summary>Writes a held number into its place in the document as text, as every other write is stored.</summary>
+    static void Settle()
+    {
+        if (_heldLevel == null) return;
+        var level = _heldLevel;
+        _heldLevel = null;
+        level[_heldKey!] = JsonValue.Create(LongText(_heldValue));
+        _heldKey = null;
+    }
+
+    static void HoldLong(string category, string key, long value)
+    {
+        var level = Level(Root, category);
+        if (level == null) return;
+        if (_heldLevel != null && (!ReferenceEquals(_heldLevel, level) || _heldKey != key)) Settle();
+        _heldLevel = level;
+        _heldKey = key;
+        _heldValue = value;
     }
 
     static int ShadowMask
@@ -262,7 +305,7 @@ public sealed partial class SaveData : Behaviour
     public static void setInt(string category, string key, int value) => PutText(category, key, IntText(value));
     public static void setInt(string category, string category2, string key, int value) => PutText(category, category2, key, IntText(value));
     public static void setInt(int value, string category, string[] keys) => PutText(category, Compound(keys), IntText(value));
-    public static void setLong(string category, string key, long value) => PutText(category, key, LongText(value));
+    public static void setLong(string category, string key, long value) => HoldLong(category, key, value);
     public static void setLong(string category, string category2, string key, long value) => PutText(category, category2, key, LongText(value));
     public static void setFloat(string category, string key, float value) => PutText(category, key, FloatText(value));
     public static void setFloat(string category, string category2, string key, float value) => PutText(category, category2, key, FloatText(value));

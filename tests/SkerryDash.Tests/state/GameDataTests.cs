@@ -35,6 +35,18 @@ public class GameDataTests
     }
 
     [Fact]
+    public void Adding_play_time_allocates_nothing_once_warm()
+    {
+        using var w = new SaveWorld();
+        for (int i = 0; i < 10; i++) GameData.addPlayTimeSec();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) GameData.addPlayTimeSec();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("10010", SaveData.getString("gameData", "playTime"));
+    }
+
+    [Fact]
     public void Ban_switches_and_latch_store_their_forms()
     {
         using var w = new SaveWorld();

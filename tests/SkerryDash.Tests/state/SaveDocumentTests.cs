@@ -78,6 +78,41 @@ public class SaveDocumentTests
     }
 
     [Fact]
+    public void A_whole_number_rewritten_often_reads_saves_and_orders_as_any_other_write()
+    {
+        using var w = Empty();
+        SaveData.setLong("gameData", "playTime", 1);
+        SaveData.setLong("gameData", "playTime", 2);
+        SaveData.setInt("gameData", "randomBtn", 3);
+        SaveData.setLong("gameData", "playTime", 4);
+        SaveData.setLong("LogData", "useGoldCheck", 5);
+        SaveData.setLong("gameData", "playTime", 6);
+        const string expected = "{\"gameData\":{\"playTime\":\"6\",\"randomBtn\":\"3\"},\"LogData\":{\"useGoldCheck\":\"5\"}}";
+
+        Assert.Equal(6L, SaveData.getLong("gameData", "playTime"));
+        SaveData.setLong("gameData", "playTime", 7);
+        Assert.Equal("7", SaveData.getString("gameData", "playTime"));
+        SaveData.setLong("gameData", "playTime", 6);
+        Assert.Equal(6L, SaveData.getSecureLong("gameData", "playTime")); // no shadow: the plain value
+        SaveData.setLong("gameData", "playTime", 6);
+        Assert.Equal(expected, w.Save.gameData!.ToJsonString());
+
+        SaveData.setLong("gameData", "playTime", 6);
+        SaveData.SaveActucal();
+        w.Host.World.writer.WaitIdle();
+        Assert.Equal(expected, SaveWorld.Decrypt(SaveWorld.FileText));
+        Assert.Equal(expected, SaveWorld.Decrypt(SaveWorld.PrefText));
+
+        // A document put in place of the current one does not take a value written into the old one.
+        SaveData.setLong("gameData", "playTime", 8);
+        SaveData.data = new JsonObject();
+        Assert.Equal("{}", SaveWorld.Doc);
+        SaveData.setLong("gameData", "playTime", 9);
+        w.Save.getGameData();
+        Assert.Equal(expected, SaveWorld.Doc);
+    }
+
+    [Fact]
     public void Readers_parse_damaged_and_odd_texts_safely()
     {
         using var w = Empty();
