@@ -187,6 +187,7 @@ internal sealed class DesktopHost : IHost
         var sounds = Task.Run(SoundBook.CreateDefault);
         var pcm = sounds.ContinueWith(t => t.Result.Names.ToDictionary(n => n, n => t.Result.Synthesize(n)), TaskScheduler.Default);
         Task.Run(WarmLibraries);
+        Task.Run(FirstFrameWarmUp.Run);
         return (art, sounds, pcm);
     }
 

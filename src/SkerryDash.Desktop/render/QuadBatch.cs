@@ -33,7 +33,7 @@ internal sealed class QuadBatch
         public Vector4? Outline; // outlined glyphs: drawn with the outline shader in this colour
     }
 
-    readonly record struct FanShape(Rectangle Uv, float Left, float Top, float W, float H, float Fill, bool Invert);
+    internal readonly record struct FanShape(Rectangle Uv, float Left, float Top, float W, float H, float Fill, bool Invert);
 
     Item[] _items = new Item[256];
     Group[] _groups = new Group[32];

@@ -56,7 +56,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         public readonly List<(int y, int height, int x)> Shelves = new();
     }
 
-    readonly record struct Entry(int Page, Rectangle Rect, float OffsetX, float OffsetY, float Advance);
+    internal readonly record struct Entry(int Page, Rectangle Rect, float OffsetX, float OffsetY, float Advance);
 
     readonly IAtlasPages _pages;
     readonly List<Page> _list = new();
