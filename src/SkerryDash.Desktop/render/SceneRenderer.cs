@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _sortedCount, _orderVersion = -1;
     // World placement of each renderer's transform, read again only when the transform has moved.
     readonly Dictionary<Renderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
+    int _objectsSeen = -1;
 
     sealed class Placed
     {
@@ -174,6 +175,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sortedCount = _order.Count;
         if (_order.Version == _orderVersion) return;
         _orderVersion = _order.Version;
+        // Every renderer of the world gets its record when its object is made, shown or not (a world's
+        // list holds the enabled ones only): one first shown during a run then allocates nothing.
+        var objects = world.objects;
+        if (objects.Count != _objectsSeen)
+        {
+            _objectsSeen = objects.Count;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var comps = objects[i].components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is not Renderer r) continue;
+                    ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_placed, r, out _);
+                    kept ??= new Placed();
+                }
+            }
+        }
         if (_sortedPlaced.Length < _sorted.Length) _sortedPlaced = new Placed[_sorted.Length];
         for (int i = 0; i < _sortedCount; i++)
         {

@@ -33,7 +33,8 @@ public sealed class AudioSourcePool : Behaviour
     /// <summary>Raised when an effect starts on a source (tests and tools listen).</summary>
     public static event Action<SfxEffect>? EffectPlayed;
     /// <summary>The effects asked for, in order, whether or not they sounded (tests read it; the oldest are dropped past a few thousand).</summary>
-    public static readonly List<SfxEffect> Played = new();
+    // Made at its full size: growing it during a run would allocate.
+    public static readonly List<SfxEffect> Played = new(PlayedLimit);
     const int PlayedLimit = 4096;
 
     public static void ResetStatics()

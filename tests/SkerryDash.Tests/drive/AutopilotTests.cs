@@ -1,4 +1,5 @@
 using SkerryDash.Drive;
+using SkerryDash.Services;
 
 namespace SkerryDash.Tests.Drive;
 
@@ -22,5 +23,22 @@ public class AutopilotTests
         }
         Assert.InRange(g.Car.tempDistance, 11990, 12010);
         Assert.Equal(8f, g.Car.speed);
+    }
+
+    [Fact]
+    public void Five_minutes_at_top_speed_allocate_nothing_once_warm()
+    {
+        using var g = new TestGame(new() { Seed = 3, Autopilot = true });
+        // What the test harness keeps for other tests (console lines, sounds asked for) is not the game's.
+        AudioSourcePool.EffectPlayed -= g.Effects.Add;
+        g.Host.KeepLog = false;
+        g.Host.Audio = null;
+        g.Host.StepUntil(() => g.Car.gStat == GameStatus.Start, 120);
+        g.Host.Step(60 * 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Step(60 * 300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(GameStatus.Start, g.Car.gStat);
+        Assert.Equal(0, allocated);
     }
 }

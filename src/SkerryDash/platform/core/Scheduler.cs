@@ -15,9 +15,17 @@ internal sealed class Scheduler
         public bool live;
     }
 
-    readonly List<Entry> _entries = new();
-    readonly Stack<Entry> _free = new();
+    // Some entries made ahead: quick taps in a run schedule a few calls at once, and the first time
+    // they outnumber the ones already made must not allocate.
+    const int MadeAhead = 16;
+    readonly List<Entry> _entries = new(MadeAhead * 2);
+    readonly Stack<Entry> _free = new(MadeAhead * 2);
     bool _anyDead;
+
+    public Scheduler()
+    {
+        for (int i = 0; i < MadeAhead; i++) _free.Push(new Entry());
+    }
 
     public void Add(Behaviour owner, Action call, float delay, float interval)
     {

@@ -18,7 +18,13 @@ public sealed class Physics2D
         if (c.index >= 0) return;
         c.isUI = c.gameObject.GetComponentInParent<UIRoot>() != null;
         if (_freeSlots.Count > 0) { c.index = _freeSlots.Pop(); _colliders[c.index] = c; }
-        else { c.index = _colliders.Count; _colliders.Add(c); }
+        else
+        {
+            c.index = _colliders.Count;
+            _colliders.Add(c);
+            // Room for every slot to be freed, so switching walls off during a run allocates nothing.
+            _freeSlots.EnsureCapacity(_colliders.Count);
+        }
         if (_slots.Length <= c.index) Array.Resize(ref _slots, Math.Max(_slots.Length * 2, c.index + 1));
         _slots[c.index] = new Slot { box = c as BoxCollider2D, transform = c.transform, skip = c.isUI };
     }
