@@ -1,5 +1,6 @@
 using SkerryDash.Desktop.Render;
 using SkerryDash.Platform;
+using Cut = SkerryDash.Desktop.Render.SpriteTextures.Cut;
 
 namespace SkerryDash.Desktop.Tests;
 
@@ -14,9 +15,17 @@ public class ArtCacheTests
         // Odd sizes, so the pieces are not all multiples of eight bytes.
         var a = new byte[3 * 3 * 4];
         var b = new byte[1 * 5 * 4];
+        var c = new byte[8 * 5 * 4];
         for (int i = 0; i < a.Length; i++) a[i] = (byte)(i * 7);
         for (int i = 0; i < b.Length; i++) b[i] = (byte)(255 - i);
-        return new ArtCache.Pages(new() { (3, 3, a), (1, 5, b) }, new() { new("road", 0, 0, 1, 3, 2), new("car", 1, 0, 4, 1, 1) });
+        for (int i = 0; i < c.Length; i++) c[i] = (byte)(i * 3);
+        return new ArtCache.Pages(new() { (3, 3, a), (1, 5, b), (8, 5, c) }, new()
+        {
+            new("road", 0, 0, 1, Cut.None(3), Cut.None(2)),
+            new("car", 1, 0, 4, Cut.None(1), Cut.None(1)),
+            // 20 texels wide, stored as 3 + 2 + 3.
+            new("card", 2, 0, 0, new Cut(20, 3, 3), Cut.None(5)),
+        });
     }
 
     static (ArtCache.Pages? pages, List<LogLine> lines) Read(string path, byte[] key)
@@ -41,7 +50,7 @@ public class ArtCacheTests
             Assert.Empty(lines);
             Assert.NotNull(pages);
             Assert.Equal(Sample().Entries, pages!.Entries);
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < 3; i++)
             {
                 Assert.Equal((Sample().List[i].Width, Sample().List[i].Height), (pages.List[i].Width, pages.List[i].Height));
                 Assert.Equal(Sample().List[i].Rgba.ToArray(), pages.List[i].Rgba.ToArray());
@@ -84,6 +93,17 @@ public class ArtCacheTests
                 var (pages, lines) = Read(path, key);
                 Assert.True(pages == null, what);
                 Assert.True(lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("damaged")) == 1, what + ": " + string.Join(" / ", lines.Select(l => l.Text)));
+            }
+            // Cuts that leave no run between head and tail, or name more texels than the sprite has: whole
+            // checksums, still not drawn from.
+            foreach (var bad in new[] { new Cut(6, 3, 3), new Cut(20, 21, 0), new Cut(20, 0, 3), new Cut(0, 0, 0) })
+            {
+                var pages = Sample();
+                pages.Entries[2] = pages.Entries[2] with { CutX = bad };
+                ArtCache.Write(path, key, pages);
+                var (read, lines) = Read(path, key);
+                Assert.True(read == null, bad.ToString());
+                Assert.Single(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("damaged"));
             }
         }
         finally { dir.Delete(true); }

@@ -13,10 +13,15 @@ namespace SkerryDash.Desktop.Render;
 /// </summary>
 internal static class ArtCache
 {
-    const string Magic = "SKDART01";
+    const string Magic = "SKDART02";
     public const string FileName = "art-pages.bin";
 
-    internal sealed record Entry(string Name, int Page, int X, int Y, int Width, int Height);
+    /// <summary>A sprite on a page: at (X, Y), its texels as stored (cut or whole, see <see cref="SpriteTextures.Cut"/>).</summary>
+    internal sealed record Entry(string Name, int Page, int X, int Y, SpriteTextures.Cut CutX, SpriteTextures.Cut CutY)
+    {
+        public int Width => CutX.Length;
+        public int Height => CutY.Length;
+    }
 
     internal sealed record Pages(List<(int Width, int Height, Memory<byte> Rgba)> List, List<Entry> Entries);
 
@@ -117,8 +122,10 @@ internal static class ArtCache
             var entries = new List<Entry>(count);
             for (int i = 0; i < count; i++)
             {
-                var e = new Entry(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-                if ((uint)e.Page >= (uint)pageCount || e.X < 0 || e.Y < 0 || e.Width < 1 || e.Height < 1
+                string name = r.ReadString();
+                int page = r.ReadInt32(), x = r.ReadInt32(), y = r.ReadInt32();
+                var e = new Entry(name, page, x, y, ReadCut(r, name), ReadCut(r, name));
+                if ((uint)e.Page >= (uint)pageCount || e.X < 0 || e.Y < 0
                     || e.X + e.Width > sizes[e.Page].w || e.Y + e.Height > sizes[e.Page].h)
                     throw new InvalidDataException($"sprite '{e.Name}' outside its page");
                 entries.Add(e);
@@ -142,6 +149,23 @@ internal static class ArtCache
             Debug.LogWarning($"art: the cache file '{path}' is damaged ({e.Message}); painting the sprites again");
             return null;
         }
+    }
+
+    static SpriteTextures.Cut ReadCut(BinaryReader r, string name)
+    {
+        var c = new SpriteTextures.Cut(r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+        // Whole: the head is the whole length and there is no tail; cut: both leave a run between them.
+        bool whole = c.Full >= 1 && c.Head == c.Full && c.Tail == 0;
+        bool cut = c.Head >= 1 && c.Tail >= 1 && c.Head + c.Tail < c.Full;
+        if (c.Full is < 1 or > 16384 || !(whole || cut)) throw new InvalidDataException($"sprite '{name}' cut as {c}");
+        return c;
+    }
+
+    static void WriteCut(BinaryWriter w, SpriteTextures.Cut c)
+    {
+        w.Write(c.Full);
+        w.Write(c.Head);
+        w.Write(c.Tail);
     }
 
     static long Align8(long v) => (v + 7) & ~7L;
@@ -179,7 +203,7 @@ internal static class ArtCache
                     w.Write(pages.List.Count);
                     foreach (var (pw, ph, _) in pages.List) { w.Write(pw); w.Write(ph); }
                     w.Write(pages.Entries.Count);
-                    foreach (var e in pages.Entries) { w.Write(e.Name); w.Write(e.Page); w.Write(e.X); w.Write(e.Y); w.Write(e.Width); w.Write(e.Height); }
+                    foreach (var e in pages.Entries) { w.Write(e.Name); w.Write(e.Page); w.Write(e.X); w.Write(e.Y); WriteCut(w, e.CutX); WriteCut(w, e.CutY); }
                     while (head.Length % 8 != 0) w.Write((byte)0);
                 }
                 // The checksum runs over the bytes as written: the head, then each page.

@@ -243,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batch.Flush();
             Raylib.BeginScissorMode(vx, vyTop, vw, vh);
         }
-        var white = _textures.Get(Sprite.White);
+        var white = _textures.GetWhole(Sprite.White);
         _batch.Add(white.Texture, white.Rect, new Rectangle(vx, vyTop, vw, vh), Vector2.Zero, 0, ToRaylib(cam.backgroundColor));
         Quads++;
         for (int i = 0; i < _sortedCount; i++)
@@ -331,8 +331,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var at = _textures.Get(sprite);
         var r = at.Rect;
         bool fx = sr.flipX ^ (w < 0), fy = sr.flipY ^ (h < 0);
+        var dest = new Rectangle(pos.x, -pos.y, aw, ah);
+        var origin = new Vector2(aw / 2, ah / 2);
+        if (!at.Whole)
+        {
+            Span<SpriteTextures.Piece> pieces = stackalloc SpriteTextures.Piece[9];
+            int n = at.Pieces(new Rectangle(0, 0, fx ? -at.Width : at.Width, fy ? -at.Height : at.Height), dest, origin, pieces);
+            // Each piece is a quad of its own.
+            foreach (var p in pieces[..n]) if (Quad(at.Texture, p.Src, p.Dest, p.Origin, -placed.Rotation, ToRaylib(sr.color))) Quads++;
+            return;
+        }
         var src = new Rectangle(r.X, r.Y, fx ? -r.Width : r.Width, fy ? -r.Height : r.Height);
-        if (Quad(at.Texture, src, new Rectangle(pos.x, -pos.y, aw, ah), new Vector2(aw / 2, ah / 2), -placed.Rotation, ToRaylib(sr.color))) Quads++;
+        if (Quad(at.Texture, src, dest, origin, -placed.Rotation, ToRaylib(sr.color))) Quads++;
+    }
+
+    /// <summary>A part of a UI sprite (<paramref name="src"/> in its own texels; a negative size mirrors), in pieces when it is stored cut.</summary>
+    void AddUISprite(SpriteTextures.Handle at, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        if (at.Whole)
+        {
+            _batch.Add(at.Texture, new Rectangle(at.Rect.X + src.X, at.Rect.Y + src.Y, src.Width, src.Height), dest, origin, rotation, tint);
+            return;
+        }
+        Span<SpriteTextures.Piece> pieces = stackalloc SpriteTextures.Piece[9];
+        int n = at.Pieces(src, dest, origin, pieces);
+        foreach (var p in pieces[..n]) _batch.Add(at.Texture, p.Src, p.Dest, p.Origin, rotation, tint);
+        // Each piece is a quad of its own (the sprite's one is counted already).
+        Quads += n - 1;
     }
 
     /// <summary>Adds a quad; in a camera's world its placement goes to the screen first. False when clipped away.</summary>
@@ -732,13 +757,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (alpha <= 0.002f || w.color.a <= 0) return;
         if (w.filled && w.fillAmount <= 0) return;
         var at = _textures.Get(sprite);
-        var tex = at.Texture;
-        float ax = at.Rect.X, ay = at.Rect.Y;
         var tint = ToRaylib(w.color, alpha);
         var r = w.uiRect;
         float left = _uiOx + r.x * s, top = _uiOy - (r.y + r.height) * s;
         float dw = r.width * s, dh = r.height * s;
-        float tw = at.Rect.Width, th = at.Rect.Height;
+        float tw = at.Width, th = at.Height;
         float sx = w.flipX ? -1 : 1, sy = w.flipY ? -1 : 1;
         Quads++;
         if (!w.filled || w.fillAmount >= 1)
@@ -749,9 +772,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Rotate about the pivot, where the widget's position is.
                 var p = w.transform.position;
                 var origin = new Vector2(w.pivot.x * dw, (1 - w.pivot.y) * dh);
-                _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th), new Rectangle(_uiOx + p.x * s, _uiOy - p.y * s, dw, dh), origin, -rot, tint);
+                AddUISprite(at, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(_uiOx + p.x * s, _uiOy - p.y * s, dw, dh), origin, -rot, tint);
             }
-            else _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
+            else AddUISprite(at, new Rectangle(0, 0, sx * tw, sy * th), new Rectangle(left, top, dw, dh), Vector2.Zero, 0, tint);
             return;
         }
         float f = w.fillAmount;
@@ -759,18 +782,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case FillDirection.Horizontal:
                 if (!w.invertFill)
-                    _batch.Add(tex, new Rectangle(ax, ay, sx * tw * f, sy * th), new Rectangle(left, top, dw * f, dh), Vector2.Zero, 0, tint);
+                    AddUISprite(at, new Rectangle(0, 0, sx * tw * f, sy * th), new Rectangle(left, top, dw * f, dh), Vector2.Zero, 0, tint);
                 else
-                    _batch.Add(tex, new Rectangle(ax + tw * (1 - f), ay, sx * tw * f, sy * th), new Rectangle(left + dw * (1 - f), top, dw * f, dh), Vector2.Zero, 0, tint);
+                    AddUISprite(at, new Rectangle(tw * (1 - f), 0, sx * tw * f, sy * th), new Rectangle(left + dw * (1 - f), top, dw * f, dh), Vector2.Zero, 0, tint);
                 break;
             case FillDirection.Vertical:
                 if (!w.invertFill)
-                    _batch.Add(tex, new Rectangle(ax, ay + th * (1 - f), sx * tw, sy * th * f), new Rectangle(left, top + dh * (1 - f), dw, dh * f), Vector2.Zero, 0, tint);
+                    AddUISprite(at, new Rectangle(0, th * (1 - f), sx * tw, sy * th * f), new Rectangle(left, top + dh * (1 - f), dw, dh * f), Vector2.Zero, 0, tint);
                 else
-                    _batch.Add(tex, new Rectangle(ax, ay, sx * tw, sy * th * f), new Rectangle(left, top, dw, dh * f), Vector2.Zero, 0, tint);
+                    AddUISprite(at, new Rectangle(0, 0, sx * tw, sy * th * f), new Rectangle(left, top, dw, dh * f), Vector2.Zero, 0, tint);
                 break;
             default:
-                _batch.AddFan(tex, at.Rect, left, top, dw, dh, f, w.invertFill, tint);
+                // A fan cannot be cut along the sprite's seams: it takes the sprite whole.
+                var whole = _textures.GetWhole(sprite);
+                _batch.AddFan(whole.Texture, whole.Rect, left, top, dw, dh, f, w.invertFill, tint);
                 break;
         }
     }
