@@ -67,7 +67,7 @@ public sealed class OpenTypeFile
         {
             if (face != 0) throw new InvalidDataException($"face {face} of a single-face font");
             if (length > int.MaxValue) throw new InvalidDataException("font file too large");
-            return Read(fs, 0, (int)length, length);
+            return Read(fs, 0, (int)length, length, pinned: true);
         }
         int n = (int)BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
         if (n <= 0 || n > 256) throw new InvalidDataException("bad font collection header");
@@ -84,7 +84,7 @@ public sealed class OpenTypeFile
             total += (tl + 3) & ~3L;
         }
         if (total > int.MaxValue) throw new InvalidDataException("font face too large");
-        var o = new byte[total];
+        var o = GC.AllocateArray<byte>((int)total, pinned: true);
         offsetTable.CopyTo(o, 0);
         int pos = header;
         for (int i = 0; i < tables; i++)
@@ -103,10 +103,10 @@ public sealed class OpenTypeFile
         return o;
     }
 
-    static byte[] Read(FileStream fs, long at, int count, long length)
+    static byte[] Read(FileStream fs, long at, int count, long length, bool pinned = false)
     {
         if (at < 0 || count < 0 || at + count > length) throw new InvalidDataException("font file too short");
-        var b = new byte[count];
+        var b = GC.AllocateUninitializedArray<byte>(count, pinned);
         fs.Position = at;
         fs.ReadExactly(b);
         return b;
