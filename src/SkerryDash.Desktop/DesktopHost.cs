@@ -141,11 +141,10 @@ internal sealed class DesktopHost : IHost
             PrepareContent();
             StartMarks.Mark("content");
             var t4 = started.Elapsed.TotalSeconds;
-            if (_audio != null)
-            {
-                var pcm = pcmTask.Result;
-                _audio.Prepare(pcm);
-            }
+            if (_audio != null) _audio.Prepare(pcmTask.Result);
+            // In the device now, or there is none: the samples are not held for the whole run (this
+            // frame's task reference would hold them).
+            pcmTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Clear(); }, TaskScheduler.Default);
             Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
             StartMarks.Mark("sound and load");
