@@ -13,14 +13,14 @@ namespace SkerryDash.Bench;
 /// </summary>
 public static class StartTool
 {
-    const string Usage = "usage: start [--runs N] [--settle SECONDS] [--window WxH] [--game DIR] [--bare DIR] [--game-args \"...\"]";
+    const string Usage = "usage: start [--runs N] [--settle SECONDS] [--window WxH] [--game DIR] [--bare DIR] [--before DIR] [--game-args \"...\"]";
 
     public static int Run(string[] args)
     {
         int runs = 10;
         double settle = 3;
         string window = "540x960";
-        string? gameDir = null, bareDir = null, gameArgs = null;
+        string? gameDir = null, bareDir = null, beforeDir = null, gameArgs = null;
         if (!Desktop.ReadOptions(args, Usage, new Dictionary<string, Action<string>>
         {
             ["--runs"] = v => runs = int.Parse(v, CultureInfo.InvariantCulture),
@@ -29,6 +29,8 @@ public static class StartTool
             ["--game"] = v => gameDir = v,
             ["--bare"] = v => bareDir = v,
             ["--game-args"] = v => gameArgs = v,
+            // Another build of the game (an older one, say) started in the same turns, for a before/after.
+            ["--before"] = v => beforeDir = v,
         })) return 2;
         if (runs < 1 || settle < 0.5) { Console.Error.WriteLine(Usage); return 2; }
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("start: reads memory from /proc, so it runs on Linux only"); return 2; }
@@ -50,27 +52,38 @@ public static class StartTool
             new[] { "--frame-report", "--window", window, "--data-dir", data, "--exit-after", exitAfter }.Concat(Split(gameArgs)).ToArray());
         var bare = new Program("bare", Path.Combine(bareDir, "bare-window"), "bare: first frame presented",
             new[] { "--window", window, "--exit-after", exitAfter });
+        // Its own data and cache folders: an older build need not read what a newer one saved, and the art
+        // cache holds the pages of one build only (two builds in turn would each paint every start).
+        var before = beforeDir == null ? null : new Program("before", Path.Combine(beforeDir, "skerry-dash"), "startup: first frame presented",
+            new[] { "--frame-report", "--window", window, "--data-dir", data + "-before", "--exit-after", exitAfter }.Concat(Split(gameArgs)).ToArray(),
+            new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(outRoot, "cache-before") });
 
         Console.Out.WriteLine($"start: {runs} runs each, alternating, {window}, settled memory read {settle:F1} s after the first frame; load average before: {Desktop.LoadAverage()}");
         // One start of each first, not counted: the files are then in the page cache for every counted run.
         game.Measure(settle, count: false);
         bare.Measure(settle, count: false);
+        before?.Measure(settle, count: false);
         for (int r = 0; r < runs; r++)
         {
             game.Measure(settle);
             bare.Measure(settle);
+            before?.Measure(settle);
         }
         Console.Out.WriteLine($"start: load average after: {Desktop.LoadAverage()}");
         game.Print();
         bare.Print();
+        before?.Print();
         if (game.Starts.Count == 0 || bare.Starts.Count == 0) { Console.Error.WriteLine("start: a program never showed its first frame"); return 1; }
         var c = CultureInfo.InvariantCulture;
         Console.Out.WriteLine(string.Format(c, "start: game/bare medians: first frame {0:F2}x, peak resident {1:F2}x, settled resident {2:F2}x",
             Median(game.Starts) / Median(bare.Starts), Median(game.Peaks) / Median(bare.Peaks), Median(game.Settled) / Median(bare.Settled)));
-        return game.Failures + bare.Failures > 0 ? 1 : 0;
+        if (before is { Starts.Count: > 0 })
+            Console.Out.WriteLine(string.Format(c, "start: before/bare medians: first frame {0:F2}x, peak resident {1:F2}x, settled resident {2:F2}x",
+                Median(before.Starts) / Median(bare.Starts), Median(before.Peaks) / Median(bare.Peaks), Median(before.Settled) / Median(bare.Settled)));
+        return game.Failures + bare.Failures + (before?.Failures ?? 0) > 0 ? 1 : 0;
     }
 
-    sealed class Program(string name, string path, string firstFrameLine, string[] args)
+    sealed class Program(string name, string path, string firstFrameLine, string[] args, Dictionary<string, string>? env = null)
     {
         public readonly List<double> Starts = new(), Peaks = new(), Settled = new();
         public int Failures;
@@ -79,6 +92,7 @@ public static class StartTool
         {
             var psi = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) psi.ArgumentList.Add(a);
+            if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
             var firstFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
             var errors = new StringBuilder();
             var clock = Stopwatch.StartNew();
