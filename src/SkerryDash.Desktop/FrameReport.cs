@@ -186,9 +186,12 @@ internal sealed class FrameReport
                 (double)warmBytes / warmFrames, warmBytes, warmFrames, warmAllocating, warmMax));
         if (playFrames > 0)
             o.WriteLine(string.Format(c, "frames: of those, during play: {0:F2} B per frame ({1} B over {2} frames)", (double)playBytes / playFrames, playBytes, playFrames));
-        // Which warm frames allocated, the largest first: where to look next.
+        // Which warm frames allocated, the largest first: where to look next (those of play apart, as the
+        // result screen's would hide them).
         foreach (var i in Enumerable.Range(warmFrom, warmFrames).Where(i => _alloc[i] > 0).OrderByDescending(i => _alloc[i]).Take(8))
             o.WriteLine(string.Format(c, "frames:   allocating frame at {0:F2} s: {1} B, {2}", _at[i], _alloc[i], Describe(i)));
+        foreach (var i in Enumerable.Range(warmFrom, warmFrames).Where(i => _alloc[i] > 0 && _status[i] is GameStatus.Start or GameStatus.Tutorial).OrderByDescending(i => _alloc[i]).Take(8))
+            o.WriteLine(string.Format(c, "frames:   allocating frame during play at {0:F2} s: {1} B, {2}", _at[i], _alloc[i], Describe(i)));
         o.WriteLine(string.Format(c, "frames: collections during play: gen0 {0}, gen1 {1}, gen2 {2}; outside play (start and result screens): gen0 {3}, gen1 {4}, gen2 {5}",
             _playCollections[0], _playCollections[1], _playCollections[2], _otherCollections[0], _otherCollections[1], _otherCollections[2]));
         if (_startCollectionMs >= 0)

@@ -36,7 +36,8 @@ internal sealed class QuadBatch
     internal readonly record struct FanShape(Rectangle Uv, float Left, float Top, float W, float H, float Fill, bool Invert);
 
     Item[] _items = new Item[256];
-    Group[] _groups = new Group[32];
+    // Room for a result screen's texts and their texture changes: growing during a frame allocates.
+    Group[] _groups = new Group[128];
     readonly List<FanShape> _fans = new();
     readonly List<float> _angles = new();
     int _count, _groupCount;

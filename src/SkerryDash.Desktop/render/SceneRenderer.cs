@@ -106,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, int width, int height, IReadOnlyList<Camera>? only, bool drawUI)
     {
         Quads = Glyphs = Texts = 0;
+        MakeAhead(world);
         _batch.BeginFrame();
         Raylib.ClearBackground(RColor.Black);
         _cams.Clear();
@@ -142,6 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Cameras with a render target draw into it (each frame, before the screen).</summary>
     public void RenderTargets(World world)
     {
+        MakeAhead(world);
         foreach (var c in world.Cameras)
         {
             if (!c.isActiveAndEnabled || c.targetTexture == null || !c.drawsWorld) continue;
@@ -175,23 +177,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sortedCount = _order.Count;
         if (_order.Version == _orderVersion) return;
         _orderVersion = _order.Version;
-        // Every renderer of the world gets its record when its object is made, shown or not (a world's
-        // list holds the enabled ones only): one first shown during a run then allocates nothing.
-        var objects = world.objects;
-        if (objects.Count != _objectsSeen)
-        {
-            _objectsSeen = objects.Count;
-            for (int i = 0; i < objects.Count; i++)
-            {
-                var comps = objects[i].components;
-                for (int k = 0; k < comps.Count; k++)
-                {
-                    if (comps[k] is not Renderer r) continue;
-                    ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_placed, r, out _);
-                    kept ??= new Placed();
-                }
-            }
-        }
         if (_sortedPlaced.Length < _sorted.Length) _sortedPlaced = new Placed[_sorted.Length];
         for (int i = 0; i < _sortedCount; i++)
         {
@@ -201,6 +186,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Clear(_sortedPlaced, _sortedCount, _sortedPlaced.Length - _sortedCount);
     }
+
+    /// <summary>
+    /// Every renderer and every text of the world gets its record when its object is made, shown or not
+    /// (a world's list holds the enabled renderers only): one first shown later, as the last tiles of a
+    /// stretch or the result screen's texts, then allocates nothing.
+    /// </summary>
+    void MakeAhead(World world)
+    {
+        var objects = world.objects;
+        if (objects.Count == _objectsSeen) return;
+        _objectsSeen = objects.Count;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c is Renderer r)
+                {
+                    ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_placed, r, out _);
+                    kept ??= new Placed();
+                }
+                else if (c is UILabel or TextElement)
+                {
+                    ref var layout = ref CollectionsMarshal.GetValueRefOrAddDefault(_layouts, c, out bool had);
+                    if (had) continue;
+                    layout = new TextLayout();
+                    layout.Runs.Reserve(LayoutReserve);
+                }
+            }
+        }
+    }
+
+    // Enough for a label's usual text (a distance, a title); a longer one grows the buffers once.
+    const int LayoutReserve = 32;
 
     /// <summary>The world placement of the <paramref name="i"/>th renderer in drawing order, read again if its transform moved.</summary>
     Placed PlacementOf(int i)

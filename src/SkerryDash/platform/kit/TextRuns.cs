@@ -101,6 +101,17 @@ public sealed class TextRuns
     /// <summary>The text last read, codes included.</summary>
     public ReadOnlySpan<char> Source => _source.AsSpan(0, _sourceLength);
 
+    /// <summary>Grows the buffers to hold a text of <paramref name="length"/> characters before one comes.</summary>
+    public void Reserve(int length)
+    {
+        if (_source.Length < length) Array.Resize(ref _source, length);
+        if (_codepoints.Length < length)
+        {
+            Array.Resize(ref _codepoints, length);
+            Array.Resize(ref _colors, length);
+        }
+    }
+
     /// <summary>Reads <paramref name="text"/> unless it is the text read last; true when it was read.</summary>
     public bool Read(ReadOnlySpan<char> text)
     {
