@@ -11,6 +11,9 @@ public static class Program
     public static int Main(string[] args)
     {
         MainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The settings' first read below loads the JSON library and has the JIT compile its generic readers:
+        // begun on a worker while the command line is read, much of that is done when the frame thread gets there.
+        Task.Run(WarmSettingsReader);
         var parsed = CommandLine.Parse(args);
         StartMarks.Mark("command line");
         if (parsed.Options == null) return parsed.ExitCode;
@@ -33,6 +36,19 @@ public static class Program
         {
             Console.Error.WriteLine("skerry-dash: " + ex);
             return 1;
+        }
+    }
+
+    /// <summary>Reads a small document the way the settings check reads the settings; touches no file.</summary>
+    static void WarmSettingsReader()
+    {
+        var doc = StrictJson.ParseObject("{\"a\":{\"b\":[\"x\",1,2.5,true,[0,1]]}}", out _);
+        if (doc?["a"]?["b"] is not System.Text.Json.Nodes.JsonArray items) return;
+        foreach (var item in items)
+        {
+            if (item is not System.Text.Json.Nodes.JsonValue v) continue;
+            _ = v.GetValueKind();
+            _ = v.TryGetValue<int>(out _) || v.TryGetValue<double>(out _) || v.TryGetValue<bool>(out _) || v.TryGetValue<string>(out _);
         }
     }
 }
