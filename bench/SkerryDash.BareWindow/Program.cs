@@ -23,12 +23,14 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 var started = Stopwatch.StartNew();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+var asked = started.Elapsed.TotalSeconds;
 Raylib.InitWindow(width, height, "bare");
+var open = started.Elapsed.TotalSeconds;
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.Black);
 Raylib.EndDrawing();
-Console.Out.WriteLine($"bare: first frame presented ({started.Elapsed.TotalSeconds:F3} s in Main)");
+Console.Out.WriteLine($"bare: first frame presented ({started.Elapsed.TotalSeconds:F3} s in Main; window asked for {asked:F3} s, open {open:F3} s)");
 while (started.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
 {
     Raylib.BeginDrawing();
