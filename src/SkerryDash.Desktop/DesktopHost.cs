@@ -34,7 +34,7 @@ internal sealed class DesktopHost : IHost
     RawClicks? _rawClicks;
     bool _rawClickWaiting;
     readonly PressEdges _edges = new();
-    readonly HashSet<KeyboardKey> _queued = new();
+    readonly HashSet<KeyboardKey> _queued = new(16); // room ahead: the first press must not grow it
 
     double _beforeWindowAt, _windowAt, _contentAt;
     /// <summary>Time spent in the window's state and input, in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>

@@ -11,7 +11,7 @@ namespace SkerryDash.Desktop;
 /// </summary>
 internal sealed class PressEdges
 {
-    readonly HashSet<KeyCode> _upNext = new();
+    readonly HashSet<KeyCode> _upNext = new(16); // room ahead: the first press must not grow it
 
     /// <summary>First in a frame: the releases owed from the last frame's quick presses.</summary>
     public void Begin(FrameInput input)

@@ -7,8 +7,9 @@ internal sealed class ScriptPlayer
 {
     readonly Script _script;
     int _next;
-    readonly List<KeyCode> _keysToRelease = new();
-    readonly List<Vector2> _touchesToRelease = new();
+    // Room ahead: a script measured by the frame report must not allocate at its first key or click.
+    readonly List<KeyCode> _keysToRelease = new(16);
+    readonly List<Vector2> _touchesToRelease = new(16);
     Vector2? _held;
 
     public ScriptPlayer(Script script) => _script = script;

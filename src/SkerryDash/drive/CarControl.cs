@@ -62,7 +62,11 @@ public sealed class CarControl : Behaviour
     /// <summary>True from the start button to game over, and during a continued run's countdown.</summary>
     public bool inRun => gStat is GameStatus.Start or GameStatus.Tutorial || _continuePending;
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        _changeDirection = ChangeDirection; // made here, not at the run's first tap
+    }
 
     public override void Start() => PrepareStart();
 

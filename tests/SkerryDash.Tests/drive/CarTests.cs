@@ -179,4 +179,27 @@ public class CarTests
         Assert.False(g.Car.rightBtnClicked || g.Car.leftBtnClicked);
         Assert.Equal(GameStatus.Start, g.Car.gStat);
     }
+
+    [Fact]
+    public void Quick_turn_keys_in_a_run_allocate_nothing()
+    {
+        using var g = new TestGame();
+        AudioSourcePool.EffectPlayed -= g.Effects.Add; // the harness's own list
+        g.Host.KeepLog = false;
+        g.Host.Audio = null;
+        g.Host.PressKey(KeyCode.RightArrow); // a key on the start screen: the key path has run once
+        g.Start();
+        Offroad(g);
+        g.Host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The run's first turns, three of them pending at once.
+        g.Host.PressKey(KeyCode.RightArrow);
+        g.Host.PressKey(KeyCode.LeftArrow);
+        g.Host.PressKey(KeyCode.RightArrow);
+        g.Host.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(GameStatus.Start, g.Car.gStat);
+        Assert.NotEqual(0f, g.CarT.rotationZ);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -22,10 +22,12 @@ public struct Touch
 /// <summary>What the host hands over for one frame. Reused from frame to frame.</summary>
 public sealed class FrameInput
 {
-    public readonly List<Touch> touches = new();
-    public readonly HashSet<KeyCode> keysDown = new();
-    public readonly HashSet<KeyCode> keysHeld = new();
-    public readonly HashSet<KeyCode> keysUp = new();
+    // Made with room for a few fingers and keys at once: the first press, perhaps in a run, must not grow them.
+    const int Room = 16;
+    public readonly List<Touch> touches = new(Room);
+    public readonly HashSet<KeyCode> keysDown = new(Room);
+    public readonly HashSet<KeyCode> keysHeld = new(Room);
+    public readonly HashSet<KeyCode> keysUp = new(Room);
     /// <summary>Text typed (or pasted) in this frame, for text fields.</summary>
     public readonly System.Text.StringBuilder typed = new();
 

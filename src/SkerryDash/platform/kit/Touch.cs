@@ -27,7 +27,7 @@ internal sealed class TouchDispatcher
 {
     internal readonly List<UIButton> buttons = new();
     readonly List<Collider2D> _hits = new();
-    readonly List<UIButton> _bound = new();
+    readonly List<UIButton> _bound = new(32); // room ahead: the first key press must not grow it
 
     sealed class Finger
     {
