@@ -18,7 +18,10 @@ namespace SkerryDash.Desktop;
 /// </summary>
 internal static class Bench
 {
-    const int Warmup = 30, Blocks = 10;
+    // Warm-up: at least this many frames, and on until the JIT has compiled nothing for a second's worth
+    // of them, so the tiered JIT's second compilations (queued after 30 calls of a method) land before the
+    // clock starts and not in the scene's first measured frames; at most the last figure.
+    const int Warmup = 120, WarmQuiet = 60, WarmLimit = 600, Blocks = 10;
     // World frames between two pictures while driving to top speed, and the most it may take.
     const int DriveSteps = 8, DriveLimit = 60 * 60 * 10;
 
@@ -30,7 +33,17 @@ internal static class Bench
         var r = host.Renderer;
         var warm = new List<Render.QuadBatch.Recorded>();
         r.Record = warm;
-        for (int i = 0; i < Warmup; i++) host.StepOnce(1f / 60f, null, 0);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quiet = 0, warmFrames = 0;
+        while (warmFrames < WarmLimit && (warmFrames < Warmup || quiet < WarmQuiet))
+        {
+            if (warmFrames % 8 == 0) warm.Clear(); // recorded only to make the list as long as a frame needs
+            host.StepOnce(1f / 60f, null, 0);
+            warmFrames++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
         r.Record = null;
         host.OtherTicks = host.FrameTicks = host.RenderTicks = host.PresentTicks = 0;
 
@@ -123,8 +136,8 @@ internal static class Bench
         var (pm, p99) = Stats(barePlain);
         var c = CultureInfo.InvariantCulture;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Console.Out.WriteLine(string.Format(c, "bench: {0} frames each, {1}x{2}, vsync off; per frame (mean) {3:F1} textured quads, {4:F1} texts, {5:F1} glyphs; {6:F1} draw calls, {7:F1} texture changes",
-            scene.Count, w, h, quadsSum / n, textsSum / n, glyphsSum / n, drawCallsSum / n, changesSum / n));
+        Console.Out.WriteLine(string.Format(c, "bench: {0} frames each after {8} warm-up frames, {1}x{2}, vsync off; per frame (mean) {3:F1} textured quads, {4:F1} texts, {5:F1} glyphs; {6:F1} draw calls, {7:F1} texture changes",
+            scene.Count, w, h, quadsSum / n, textsSum / n, glyphsSum / n, drawCallsSum / n, changesSum / n, warmFrames));
         Console.Out.WriteLine(string.Format(c, "bench: the bare loops replay each scene frame: {0:F1} quads ({1:F0} px) and {2:F1} glyph quads ({3:F0} px) a frame: with the scene's textures in {4:F1} draw calls, with a plain texture and the built-in font in 2",
             bareQuadsSum / n, quadArea / n, bareGlyphsSum / n, glyphArea / n, ownCallsSum / n));
         if (mismatched > 0)
