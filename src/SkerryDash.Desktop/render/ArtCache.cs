@@ -23,7 +23,39 @@ internal static class ArtCache
         public int Height => CutY.Length;
     }
 
-    internal sealed record Pages(List<(int Width, int Height, Memory<byte> Rgba)> List, List<Entry> Entries);
+    /// <summary>Pages as read or as painted; read ones hold their file's bytes outside the managed heap until disposed.</summary>
+    internal sealed record Pages(List<(int Width, int Height, Memory<byte> Rgba)> List, List<Entry> Entries, IDisposable? Owner = null) : IDisposable
+    {
+        public void Dispose() => Owner?.Dispose();
+    }
+
+    /// <summary>
+    /// Bytes of native memory: the file is read there rather than into an array of the large object heap,
+    /// whose megabytes would stay resident until a full collection long after the upload. Freed, they go
+    /// back to the system at once. Whoever holds them disposes them (a finalizer could free them under a span).
+    /// </summary>
+    internal sealed unsafe class NativeBytes : System.Buffers.MemoryManager<byte>
+    {
+        byte* _p;
+        readonly int _length;
+
+        public NativeBytes(int length)
+        {
+            _length = length;
+            _p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1, length));
+        }
+
+        public override Span<byte> GetSpan() => _p == null ? throw new ObjectDisposedException(nameof(NativeBytes)) : new Span<byte>(_p, _length);
+        public override System.Buffers.MemoryHandle Pin(int elementIndex = 0) => new(_p + elementIndex);
+        public override void Unpin() { }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (_p == null) return;
+            System.Runtime.InteropServices.NativeMemory.Free(_p);
+            _p = null;
+        }
+    }
 
     /// <summary>The cache folder: $XDG_CACHE_HOME/skerry-dash (else ~/.cache/skerry-dash), the local caches folder elsewhere.</summary>
     public static string DefaultFolder()
@@ -61,8 +93,11 @@ internal static class ArtCache
         Task<Pages?>? _read = read;
         public byte[] Key { get; } = key;
 
-        /// <summary>The pages read, waited for; handed out once, so their bytes do not outlive the upload.</summary>
+        /// <summary>The pages read, waited for; handed out once (to be disposed), so their bytes do not outlive the upload.</summary>
         public Pages? Take() => Interlocked.Exchange(ref _read, null)?.GetAwaiter().GetResult();
+
+        /// <summary>Lets the read go unused: its bytes are freed once it ends.</summary>
+        public void Drop() => Interlocked.Exchange(ref _read, null)?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
     }
 
     public static Ahead? ReadAhead(string path, byte[] key, int maxPage)
@@ -90,22 +125,42 @@ internal static class ArtCache
     /// <summary>The cached pages for <paramref name="key"/>, or null (missing, made for other sprites or code, or damaged: warned).</summary>
     public static Pages? TryRead(string path, byte[] key, int maxPage)
     {
-        byte[] data;
+        NativeBytes bytes;
         try
         {
             if (!File.Exists(path)) return null;
-            data = File.ReadAllBytes(path);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            // Larger than an array could be: not a file this code wrote.
+            if (f.Length > Array.MaxLength) return Damaged(path, "too large");
+            bytes = new NativeBytes((int)f.Length);
+            try { f.ReadExactly(bytes.GetSpan()); }
+            catch { ((IDisposable)bytes).Dispose(); throw; }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"art: cannot read the cache file '{path}' ({e.Message}); painting the sprites");
             return null;
         }
+        var pages = Parse(path, key, bytes.Memory, maxPage);
+        if (pages == null) ((IDisposable)bytes).Dispose();
+        return pages == null ? null : pages with { Owner = bytes };
+    }
+
+    static Pages? Damaged(string path, string why)
+    {
+        Debug.LogWarning($"art: the cache file '{path}' is damaged ({why}); painting the sprites again");
+        return null;
+    }
+
+    static unsafe Pages? Parse(string path, byte[] key, Memory<byte> memory, int maxPage)
+    {
+        var data = memory.Span;
         try
         {
-            if (data.Length < Magic.Length + 48 || Encoding.ASCII.GetString(data, 0, Magic.Length) != Magic) throw new InvalidDataException("not an art cache file");
-            if (Checksum(data.AsSpan(0, data.Length - 8)) != BitConverter.ToUInt64(data, data.Length - 8)) throw new InvalidDataException("checksum mismatch (truncated or damaged)");
-            using var r = new BinaryReader(new MemoryStream(data, 0, data.Length - 8));
+            if (data.Length < Magic.Length + 48 || !data[..Magic.Length].SequenceEqual(Encoding.ASCII.GetBytes(Magic))) throw new InvalidDataException("not an art cache file");
+            if (Checksum(data[..^8]) != BitConverter.ToUInt64(data[^8..])) throw new InvalidDataException("checksum mismatch (truncated or damaged)");
+            using var pin = memory.Pin();
+            using var r = new BinaryReader(new UnmanagedMemoryStream((byte*)pin.Pointer, data.Length - 8));
             r.ReadBytes(Magic.Length);
             // Made for other sprites or other code: not damaged, just old.
             if (!r.ReadBytes(32).AsSpan().SequenceEqual(key)) return null;
@@ -137,8 +192,8 @@ internal static class ArtCache
             {
                 long n = (long)w * h * 4;
                 if (r.BaseStream.Length - r.BaseStream.Position < n) throw new InvalidDataException("pages cut short");
-                // The pixels stay where they were read: no copy of some 30 MB.
-                pages.Add((w, h, data.AsMemory((int)r.BaseStream.Position, (int)n)));
+                // The pixels stay where they were read: no copy of megabytes.
+                pages.Add((w, h, memory.Slice((int)r.BaseStream.Position, (int)n)));
                 r.BaseStream.Position = Align8(r.BaseStream.Position + n);
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("bytes after the pages");
@@ -146,8 +201,7 @@ internal static class ArtCache
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ArgumentException)
         {
-            Debug.LogWarning($"art: the cache file '{path}' is damaged ({e.Message}); painting the sprites again");
-            return null;
+            return Damaged(path, e.Message);
         }
     }
 

@@ -292,9 +292,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var cached = path == null ? null
             : _ahead != null && _ahead.Key.AsSpan().SequenceEqual(key) ? _ahead.Take()
             : ArtCache.TryRead(path, key!, MaxPageSize);
+        _ahead?.Drop();
         _ahead = null;
         var read = sw.Elapsed.TotalSeconds;
-        if (cached != null && FromCache(cached, known, path!))
+        bool fromCache;
+        // Uploaded (or not usable): the file's bytes go back to the system before the first frame.
+        using (cached) fromCache = cached != null && FromCache(cached, known, path!);
+        if (fromCache)
         {
             var uploaded = sw.Elapsed.TotalSeconds;
             int rest = 0;
@@ -474,6 +478,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // A cache write still under way is let finish (its temporary file would be left otherwise).
         try { _cacheWrite?.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
+        _ahead?.Drop();
+        _ahead = null;
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
         _byName.Clear();

@@ -427,7 +427,7 @@ internal sealed unsafe class FontBook : IDisposable
             var sw = Stopwatch.StartNew();
             using (ready) atlas.Add(ready);
             AtlasBuilds++;
-            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) in {sw.Elapsed.TotalMilliseconds:F1} ms");
+            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB in {sw.Elapsed.TotalMilliseconds:F1} ms");
         }
         if (atlas.Packed < face.Codepoints.Count)
         {
@@ -437,7 +437,7 @@ internal sealed unsafe class FontBook : IDisposable
             atlas.Add(face.Data, more);
             AtlasBuilds++;
             var what = created && ready == null ? $"{count} code points" : $"{count} more code points";
-            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {what} on {atlas.PageCount} page(s) in {sw.Elapsed.TotalMilliseconds:F1} ms");
+            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {what} on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB in {sw.Elapsed.TotalMilliseconds:F1} ms");
         }
         return atlas;
     }

@@ -74,6 +74,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>How many of its face's code points (a list that only grows) have been packed.</summary>
     public int Packed { get; private set; }
     public int PageCount => _list.Count;
+    /// <summary>The pages' size in bytes (two a texel).</summary>
+    public long PageBytes => _list.Sum(p => 2L * p.Width * p.Height);
     public int GlyphCount => _glyphs.Count;
     public long LastUsed;
 
@@ -159,7 +161,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         var glyphs = r.Glyphs;
         if (glyphs == null) return;
         _glyphs.EnsureCapacity(_glyphs.Count + r.Codepoints.Length);
-        if (_list.Count == 0) NewPage(FirstPageSide(glyphs, r.Codepoints.Length));
+        if (_list.Count == 0)
+        {
+            var (w, h) = FirstPageSize(glyphs, r.Order);
+            NewPage(w, h);
+        }
         foreach (var i in r.Order) Pack(ref glyphs[i], r.Codepoints[i]);
     }
 
@@ -173,7 +179,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (page < 0)
         {
             var last = _list[^1];
-            page = NewPage(Math.Max(last.Width, NextPowerOfTwo(Math.Max(w, h))));
+            int side = Math.Max(last.Width, NextPowerOfTwo(Math.Max(w, h)));
+            page = NewPage(side, side);
             if (!TryShelf(_list[page], w, h, out x, out y)) throw new InvalidOperationException("glyph larger than a page");
         }
         var rect = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
@@ -229,25 +236,44 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return true;
     }
 
-    int NewPage(int side)
+    int NewPage(int width, int height)
     {
-        side = Math.Clamp(side, MinPage, MaxPage);
-        _list.Add(new Page { Texture = _pages.Create(side, side), Width = side, Height = side });
+        width = Math.Clamp(width, MinPage, MaxPage);
+        height = Math.Clamp(height, MinPage, MaxPage);
+        _list.Add(new Page { Texture = _pages.Create(width, height), Width = width, Height = height });
         return _list.Count - 1;
     }
 
-    /// <summary>A square page for the first glyphs, with about a third more room for characters to come.</summary>
-    static int FirstPageSide(GlyphInfo* glyphs, int count)
+    /// <summary>
+    /// The page for the first glyphs: the smallest, square or twice as wide as high, with sides of a power
+    /// of two, that holds them on its shelves with about a third more room for characters to come. (A
+    /// square one often left half its texels empty.)
+    /// </summary>
+    static (int width, int height) FirstPageSize(GlyphInfo* glyphs, int[] order)
     {
         long area = 0;
-        int widest = 1;
-        for (int i = 0; i < count; i++)
+        int widest = 1, tallest = 1;
+        foreach (var i in order)
         {
             int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
             area += (long)w * h;
-            widest = Math.Max(widest, Math.Max(w, h));
+            widest = Math.Max(widest, w);
+            tallest = Math.Max(tallest, h);
         }
-        return NextPowerOfTwo(Math.Max(widest, (int)(Math.Sqrt(area * 1.35)) + 1));
+        long room = (long)(area * 1.35);
+        for (int height = MinPage; height <= MaxPage; height *= 2)
+            foreach (int width in new[] { height, 2 * height })
+            {
+                if (width > MaxPage || width < widest || height < tallest || (long)width * height < room) continue;
+                var trial = new Page { Width = width, Height = height };
+                bool fits = true;
+                foreach (var i in order)
+                    if (!TryShelf(trial, glyphs[i].Image.Width + 2 * Padding, glyphs[i].Image.Height + 2 * Padding, out _, out _)) { fits = false; break; }
+                // Room below the shelves for a few more, too: a text that brings one new character must
+                // not need a page of its own.
+                if (fits && trial.Bottom * 4 <= height * 3) return (width, height);
+            }
+        return (MaxPage, MaxPage);
     }
 
     static int NextPowerOfTwo(int v)
