@@ -70,8 +70,7 @@ internal sealed class DesktopHost : IHost
     {
         var started = Stopwatch.StartNew();
         // Only the start-up line needs it, and reading it loads the process library: off the frame thread.
-        DateTime? processStarted = null;
-        var processStart = Task.Run(() => { processStarted = ProcessStartTime(); });
+        var processStart = Task.Run(ProcessStartTime);
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
         var (artTask, soundsTask, pcmTask) = StartBackgroundWork();
 
@@ -156,7 +155,7 @@ internal sealed class DesktopHost : IHost
 
             if (_o.BenchFrames is { } n) return Bench.Run(this, n, _o.Autopilot);
             if (_o.FrameReport) _report = new FrameReport(_o.ExitAfter);
-            SavingOnFatal(_world, () => Loop(started, () => { processStart.Wait(); return processStarted; }));
+            SavingOnFatal(_world, () => Loop(started, processStart));
             _report?.Print(Console.Out);
             Finish();
             return 0;
@@ -393,7 +392,7 @@ internal sealed class DesktopHost : IHost
         _screenDpi = 96 * MathF.Max(1, scale.X);
     }
 
-    void Loop(Stopwatch started, Func<DateTime?> processStart)
+    void Loop(Stopwatch started, Task<DateTime?> processStart)
     {
         var script = _o.Script != null ? new ScriptPlayer(_o.Script) : null;
         long last = Stopwatch.GetTimestamp();
@@ -419,7 +418,7 @@ internal sealed class DesktopHost : IHost
             {
                 first = false;
                 StartMarks.Mark("first frame");
-                var since = processStart() is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
+                var since = processStart.Result is { } ps ? (DateTime.UtcNow - ps).TotalSeconds : started.Elapsed.TotalSeconds;
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
                 var line = $"startup: first frame presented {since:F3} s after the process started (Main began {Stopwatch.GetElapsedTime(Program.MainStarted).TotalSeconds:F3} s and the host {started.Elapsed.TotalSeconds:F3} s before; in the host: window asked for {_beforeWindowAt:F3} s, open {_windowAt:F3} s, scene and content ready {_contentAt:F3} s, presented {started.Elapsed.TotalSeconds:F3} s; the first frame's world {Ms(FrameTicks):F1} ms, draw calls {Ms(RenderTicks):F1} ms, present {Ms(PresentTicks):F1} ms)";
                 // The start benchmark reads this line from the frame report, whose run need not show the log.
