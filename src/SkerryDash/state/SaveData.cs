@@ -399,17 +399,26 @@ public sealed partial class SaveData : Behaviour
         return isCounter ? 1 : 0;
     }
 
-    public static void setSecureInt(string category, string key, int value)
+    public static void setSecureInt(string category, string key, int value) =>
+        PutSecure(category, key, IntText(value), MaskedText(value));
+
+    public static void setSecureLong(string category, string key, long value) =>
+        PutSecure(category, key, LongText(value), MaskedText(value));
+
+    // The value and its shadow land together or not at all: a shadow without its value would read as an
+    // edit and count a detection the player never made.
+    static void PutSecure(string category, string key, string text, string masked)
     {
-        PutText(category, key, IntText(value));
-        PutText(secureDataName, category, key, MaskedText(value));
+        var root = data;
+        if (Blocked(root, category) || Blocked(root, secureDataName)
+            || (root[secureDataName] is JsonObject shadows && Blocked(shadows, category))) return;
+        PutText(category, key, text);
+        PutText(secureDataName, category, key, masked);
     }
 
-    public static void setSecureLong(string category, string key, long value)
-    {
-        PutText(category, key, LongText(value));
-        PutText(secureDataName, category, key, MaskedText(value));
-    }
+    /// <summary>Whether a plain value stands where the level would be, so a write through it is refused.</summary>
+    static bool Blocked(JsonObject parent, string name) =>
+        parent.TryGetPropertyValue(name, out var n) && n != null && n is not JsonObject;
 
     public static int MemoryHackCount
     {

@@ -185,11 +185,40 @@ public class SaveDocumentTests
         Assert.Null(SaveData.getArray("PlayData", "list"));
         Assert.Null(SaveData.getArray("L", "list"));
 
-        // the secure write above only added the shadow section: the value path was refused
-        SaveData.data.Remove("SecureData");
         Assert.Equal(before, SaveWorld.Doc);
         Assert.Equal(0, SaveData.getInt("PlayData", "MaxDistance"));
         Assert.False(SaveData.getBool("A", "complete", "k"));
+    }
+
+    [Fact]
+    public void A_secure_write_refused_on_either_path_leaves_no_half_behind()
+    {
+        using var w = Empty();
+        int detections = 0;
+        SaveData.HackingDetactedEvent += () => detections++;
+
+        // the value's category is a plain value
+        SaveData.data["PlayData"] = "oops";
+        var before = SaveWorld.Doc;
+        SaveData.setSecureInt("PlayData", "MaxDistance", 7);
+        SaveData.setSecureLong("PlayData", "total", 7);
+        Assert.Equal(before, SaveWorld.Doc);
+        Assert.Equal(0, SaveData.getSecureInt("PlayData", "MaxDistance"));
+
+        // the shadow's category is a plain value
+        SaveData.data["SecureData"] = new JsonObject { ["gold_data"] = "oops" };
+        before = SaveWorld.Doc;
+        SaveData.setSecureLong("gold_data", "gold", 50);
+        Assert.Equal(before, SaveWorld.Doc);
+        Assert.Equal(0L, SaveData.getSecureLong("gold_data", "gold"));
+
+        // the shadow section itself is a plain value
+        SaveData.data["SecureData"] = "oops";
+        before = SaveWorld.Doc;
+        SaveData.setSecureInt("gameData", "isBan", 1);
+        Assert.Equal(before, SaveWorld.Doc);
+
+        Assert.Equal(0, detections);
     }
 
     [Fact]
