@@ -7,8 +7,8 @@ using SkerryDash.State;
 namespace SkerryDash.Desktop.Tests;
 
 /// <summary>
-/// The five hundredth run in the window: the developer switches set the play count one short, a scripted
-/// run completes "Play 500 times", and the trophy list and the game service's screen show it.
+/// "Play 500 times" in the window: the developer switches set the play count to 500, which completes it; a
+/// scripted run leaves the count as it is, and the trophy list and the game service's screen show it.
 /// </summary>
 [Collection("Console")]
 public class AchievementEndToEndTests
@@ -40,7 +40,7 @@ public class AchievementEndToEndTests
     static string ServiceFile(string dir) => Directory.GetFiles(dir, "gameService.json", SearchOption.AllDirectories).Single();
 
     [DisplayFact]
-    public async Task The_five_hundredth_run_completes_more_play_and_both_screens_show_it()
+    public async Task The_play_count_switch_completes_more_play_and_both_screens_show_it()
     {
         var dir = Path.Combine(Path.GetTempPath(), "skerry-ach-e2e-" + Guid.NewGuid().ToString("N"));
         try
@@ -53,9 +53,13 @@ public class AchievementEndToEndTests
                 SaveData.SaveActucal();
             }
 
-            // Space starts the run; the car meets the first corner's wall about 4.5 s in; R goes back to
-            // the start screen and V opens the trophy list.
-            await Play(dir, "list", "1.0 key Space\n6.5 key R\n7.5 key V\n", 9, "--set", "play-count=499");
+            // A first start signs in to the game service, which remembers the player, so the next start's
+            // completion is reported at once.
+            await Play(dir, "signin", "", 2);
+            // The switch completes the goal; Space starts a run, which the count leaves as it is; the car
+            // meets the first corner's wall about 4.5 s in; R goes back to the start screen and V opens the
+            // trophy list.
+            await Play(dir, "list", "1.0 key Space\n6.5 key R\n7.5 key V\n", 9, "--set", "play-count=500");
             Assert.Equal((500, true), Saved(dir));
             var service = JsonNode.Parse(File.ReadAllText(ServiceFile(dir)))!;
             var id = Settings.GetString("gameService.android.achievements.achievement_more_play");

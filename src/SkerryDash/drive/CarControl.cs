@@ -327,7 +327,6 @@ public sealed class CarControl : Behaviour
         tempDistance = 0;
         DistanceLabel.text = "0m";
         speed = StartSpeed;
-        StatisticsData.playCount++;
     }
 
     public void TutorialEndBtnClicked()

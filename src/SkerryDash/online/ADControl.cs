@@ -124,7 +124,6 @@ public sealed class ADControl : Behaviour
                 {
                     ADFinishedEvent();
                     ADData.VireoAdShowCount++;
-                    StatisticsData.adShowCount++;
                 }
                 break;
         }
@@ -163,7 +162,6 @@ public sealed class ADControl : Behaviour
             Debug.Log("ADFinishedEvent");
             ADFinishedEvent();
             ADData.GoogleAdShow++;
-            StatisticsData.adShowCount++;
         }
         RequestRewardedVideo();
     }

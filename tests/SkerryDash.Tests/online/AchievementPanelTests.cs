@@ -40,7 +40,9 @@ public class AchievementPanelTests
     public void The_trophy_button_lists_all_eight_with_progress_and_a_row_leads_to_the_game_service()
     {
         using var g = new TestGame(new() { Switches = { ["dev"] = "true", ["play-count"] = "499" } });
-        g.Start(); // the five hundredth run
+        g.Host.StepSeconds(1); // signed in to the game service
+        StatisticsData.playCount = 500; // as a game that counts its plays would
+        g.Start();
         g.Crash();
         g.Host.Tap(g.S.ResultRestartButton);
         g.Host.Step(5);
