@@ -60,12 +60,19 @@ public sealed class TouchEventTrigger : Behaviour
 
     public override void OnDragStart()
     {
+        // An earlier drag's rest must not end this drag.
+        CancelInvoke(DragOverWait);
         nowDrag = true;
         checkSum = 0;
         StopTiming();
     }
 
-    public void OnDragOver() => Invoke(DragOverWait, DragRestSeconds);
+    /// <summary>Presses stay ignored until the rest after the last drag-over: each one starts it again.</summary>
+    public void OnDragOver()
+    {
+        CancelInvoke(DragOverWait);
+        Invoke(DragOverWait, DragRestSeconds);
+    }
 
     public void DragOverWait() => nowDrag = false;
 

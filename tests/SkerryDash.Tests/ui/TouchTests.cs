@@ -161,6 +161,28 @@ public sealed class TouchTests
     }
 
     [Fact]
+    public void The_drag_rest_counts_from_the_last_drag_over_and_a_new_drag_is_not_ended_by_an_old_rest()
+    {
+        using var g = new Trigger();
+        g.T.OnDragStart();
+        g.T.OnDragOver();
+        g.Host.StepSeconds(0.4f);
+        g.T.OnDragOver();
+        g.Host.StepSeconds(0.2f); // 0.6 s after the first drag-over, 0.2 s after the last
+        Assert.True(g.T.nowDrag);
+        g.Host.StepSeconds(0.4f);
+        Assert.False(g.T.nowDrag);
+
+        g.T.OnDragOver();
+        g.Host.StepSeconds(0.3f);
+        g.T.OnDragStart(); // a new drag before the old rest ran out
+        g.Host.StepSeconds(0.4f);
+        Assert.True(g.T.nowDrag);
+        g.Host.Tap(g.Widget);
+        Assert.Empty(g.Log);
+    }
+
+    [Fact]
     public void The_restriction_area_switches_its_blocker()
     {
         using var h = new HeadlessHost();
