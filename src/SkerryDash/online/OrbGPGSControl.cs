@@ -82,13 +82,13 @@ public sealed class OrbGPGSControl : Behaviour
         Social.ReportProgress(Acheivementkey, progress, _progressCallback ??= ok => DeviceLog.Log(ok ? "Achievement added" : "Achievement add fail"));
     }
 
-    public void ShowLeaderBoard(RankDuration duration)
+    public void ShowLeaderBoard(SocialController.RankDuration duration)
     {
         if (!Social.localUser.authenticated) SingIn();
         var span = duration switch
         {
-            RankDuration.daily => LeaderboardTimeSpan.Daily,
-            RankDuration.weekly => LeaderboardTimeSpan.Weekly,
+            SocialController.RankDuration.daily => LeaderboardTimeSpan.Daily,
+            SocialController.RankDuration.weekly => LeaderboardTimeSpan.Weekly,
             _ => LeaderboardTimeSpan.AllTime,
         };
         PlayGamesPlatform.Instance.ShowLeaderboardUI(LeaderboardId, span, null);

@@ -142,5 +142,5 @@ public sealed class ShareControl : Behaviour
         else if (IPhone) UrlOpener.Open(Settings.GetString(SettingKeys.StoreIosApp));
     }
 
-    public void ShowLeaderBoard() => SocialController.current?.ShowLeaderBoardUI(RankDuration.allTime);
+    public void ShowLeaderBoard() => SocialController.current?.ShowLeaderBoardUI(SocialController.RankDuration.allTime);
 }

@@ -73,6 +73,9 @@ public sealed class SocialController : Behaviour
         else if (IPhone) gameCenter.ShowAchievementUI();
     }
 
+    /// <summary>The leaderboard's time span.</summary>
+    public enum RankDuration { allTime = 0, daily = 1, weekly = 2 }
+
     public void ShowLeaderBoardUI(RankDuration duration)
     {
         _ = GameData.isBan;

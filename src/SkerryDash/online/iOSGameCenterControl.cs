@@ -39,7 +39,7 @@ public sealed class iOSGameCenterControl : Behaviour
     }
 
     /// <summary>Game Center's leaderboard is not opened from here: the leaderboard button does nothing on iOS.</summary>
-    public void ShowLeaderBoard(RankDuration duration) { }
+    public void ShowLeaderBoard(SocialController.RankDuration duration) { }
 
     public void ShowAchievementUI()
     {

@@ -99,7 +99,7 @@ public sealed class SocialTests
         Assert.Equal(best, LocalGameService.Best(Settings.GetString("gameService.android.leaderboard")));
         Assert.Contains("ReportScore added", g.DeviceLog());
 
-        g.Svc.Social.ShowLeaderBoardUI(RankDuration.weekly);
+        g.Svc.Social.ShowLeaderBoardUI(SocialController.RankDuration.weekly);
         Assert.Equal("leaderboard:Weekly", LocalGameService.LastScreen!.Kind);
         Assert.Contains(best.ToString(), LocalGameService.LastScreen.Lines[0]);
         Assert.True(LocalGameService.ScreenShowing);
@@ -123,7 +123,7 @@ public sealed class SocialTests
         g.Host.Step(2);
         Assert.Contains("ReportScore add fail", g.DeviceLog());
         Assert.Null(LocalGameService.Best(""));
-        g.Svc.Social.ShowLeaderBoardUI(RankDuration.daily);
+        g.Svc.Social.ShowLeaderBoardUI(SocialController.RankDuration.daily);
         Assert.Equal(tries + 1, LocalGameService.AuthenticateCount);
         Assert.Equal("leaderboard:Daily", LocalGameService.LastScreen!.Kind);
     }
@@ -145,7 +145,7 @@ public sealed class SocialTests
         g.Host.Step(2);
         LocalGameService.SignInNow();
         Assert.Equal(420, LocalGameService.Best(Settings.GetString("gameService.ios.leaderboard")));
-        g.Svc.Social.ShowLeaderBoardUI(RankDuration.allTime); // nothing on iOS
+        g.Svc.Social.ShowLeaderBoardUI(SocialController.RankDuration.allTime); // nothing on iOS
         Assert.DoesNotContain(LocalGameService.Screens, s => s.Kind.StartsWith("leaderboard"));
     }
 
@@ -156,7 +156,7 @@ public sealed class SocialTests
         Assert.Equal("testGameName", GameControl.current!.TestGameName);
         var s = g.Svc.Social;
         s.ReportScore(5); s.SetAchivement(Achievementkey.achievement_booster); s.ShowAchievementUI();
-        s.ShowLeaderBoardUI(RankDuration.allTime); s.SignOut();
+        s.ShowLeaderBoardUI(SocialController.RankDuration.allTime); s.SignOut();
         g.Host.Step(3);
         Assert.Equal(0, LocalGameService.AuthenticateCount);
         Assert.Empty(LocalGameService.Screens);
