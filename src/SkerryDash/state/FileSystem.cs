@@ -23,6 +23,8 @@ public static class FileSystem
     {
         deleteSaveFile = false;
         LastWriteError = null;
+        _backgroundWrites.Clear();
+        _encryptedPaths.Clear();
     }
 
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -88,6 +90,22 @@ public static class FileSystem
     }
 
     static string EncryptedPath(string fileName) => pathForDocumentsFile(string.Format("{0}.txt", fileName));
+
+    // The path of an encrypted file as last formed, with the facts it was formed from: a save after every
+    // run asks for it.
+    static readonly Dictionary<string, (RuntimePlatform platform, string root, string os, string path)> _encryptedPaths = new(StringComparer.Ordinal);
+
+    static string CachedEncryptedPath(string fileName)
+    {
+        var platform = Application.platform;
+        var root = Application.dataRoot;
+        var os = Application.operatingSystem ?? "";
+        if (_encryptedPaths.TryGetValue(fileName, out var known) && known.platform == platform && ReferenceEquals(known.root, root) && ReferenceEquals(known.os, os))
+            return known.path;
+        var path = EncryptedPath(fileName);
+        _encryptedPaths[fileName] = (platform, root, os, path);
+        return path;
+    }
     static string PlainPath(string fileName) => pathForDocumentsFile(string.Format("{0}.csv", fileName));
 
     /// <summary>
@@ -106,23 +124,44 @@ public static class FileSystem
 
     /// <summary>
     /// As <see cref="WriteAtomically"/>, the disk work handed to the world's writer (off the frame thread
-    /// where the host writes in the background); <paramref name="done"/> is told on the frame thread
-    /// whether it worked.
+    /// where the host writes in the background), the content in a reused buffer; <paramref name="done"/>
+    /// is told on the frame thread whether it worked. The outcome's callback is made once a path and
+    /// listener, so handing a save over allocates nothing.
     /// </summary>
-    static void WriteInBackground(string path, byte[] bytes, Action<bool>? done)
+    static void WriteInBackground(string path, WriteBuffer content, Action<bool>? done)
     {
         if (World.Current is not { } world)
         {
-            bool ok = WriteAtomically(path, bytes);
+            bool ok = WriteAtomically(path, content.Written.ToArray());
             done?.Invoke(ok);
             return;
         }
-        world.writer.Write(path, bytes, error =>
-        {
-            if (error != null) WriteFailed(path, error);
-            done?.Invoke(error == null);
-        });
+        if (!_backgroundWrites.TryGetValue((path, done), out var told))
+            _backgroundWrites[(path, done)] = told = new BackgroundWrite(path, done);
+        world.writer.Write(path, content, told.Finished);
     }
+
+    sealed class BackgroundWrite
+    {
+        readonly string _path;
+        readonly Action<bool>? _done;
+        public readonly Action<string?> Finished;
+
+        public BackgroundWrite(string path, Action<bool>? done)
+        {
+            _path = path;
+            _done = done;
+            Finished = OnFinished;
+        }
+
+        void OnFinished(string? error)
+        {
+            if (error != null) WriteFailed(_path, error);
+            _done?.Invoke(error == null);
+        }
+    }
+
+    static readonly Dictionary<(string path, Action<bool>? done), BackgroundWrite> _backgroundWrites = new();
 
     static void WriteFailed(string path, string? error)
     {
@@ -173,17 +212,16 @@ public static class FileSystem
     }
 
     /// <summary>
-    /// As <see cref="WriteFileWithEncrypt(string, string, bool)"/>, but the file is handed to the background
-    /// writer: only the encryption runs here. <paramref name="done"/> is told on the frame thread whether
-    /// the file was written (true at once without <paramref name="writeFile"/>). The encrypted text.
+    /// As <see cref="WriteFileWithEncrypt(string, string, bool)"/> with the text already encrypted (ASCII
+    /// Base64) in a reused buffer: its preference entry is set from those bytes and the file is handed to
+    /// the background writer. <paramref name="done"/> is told on the frame thread whether the file was
+    /// written (true at once without <paramref name="writeFile"/>).
     /// </summary>
-    internal static string WriteFileWithEncryptInBackground(string fileName, string fileContents, bool writeFile, Action<bool>? done)
+    internal static void WriteEncryptedInBackground(string fileName, WriteBuffer encrypted, bool writeFile, Action<bool>? done)
     {
-        var encrypted = AES.Encrypt(fileContents, AES.aesKey);
-        PlayerPrefs.SetString(fileName, encrypted);
-        if (writeFile) WriteInBackground(EncryptedPath(fileName), Utf8NoBom.GetBytes(encrypted), done);
+        PlayerPrefs.SetUtf8(fileName, encrypted.Written);
+        if (writeFile) WriteInBackground(CachedEncryptedPath(fileName), encrypted, done);
         else done?.Invoke(true);
-        return encrypted;
     }
 
     public static string ReadEncryptFile(string fileName) => ReadEncryptFile(fileName, out _, out _, out _);

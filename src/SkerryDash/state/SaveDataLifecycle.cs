@@ -189,9 +189,9 @@ public sealed partial class SaveData
             Debug.Log("save skipped: a restore is in progress");
             return;
         }
-        var text = data.ToJsonString();
-        var encrypted = FileSystem.WriteFileWithEncryptInBackground(saveDataFileName, text, writeFile: !_fileUnreadable, SaveWritten);
-        FileSystem.SaveShelfEncrypted(encrypted);
+        // The preference mirror and the file take the same encrypted text, made into reused buffers.
+        var encrypted = SaveOutput.Encrypt(data);
+        FileSystem.WriteEncryptedInBackground(saveDataFileName, encrypted, writeFile: !_fileUnreadable, SaveWritten);
     }
 
     static void SaveWritten(bool written)

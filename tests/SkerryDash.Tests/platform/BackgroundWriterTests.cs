@@ -95,6 +95,37 @@ public sealed class BackgroundWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_buffer_is_held_until_its_content_is_written_or_replaced()
+    {
+        var done = new List<string>();
+        using var w = Writer();
+        HoldFirst(w, done);
+        WriteBuffer Filled(string text)
+        {
+            var b = new WriteBuffer(4);
+            Encoding.UTF8.GetBytes(text, b); // grows past its first size
+            return b;
+        }
+        var replaced = Filled("v2 from a buffer");
+        var kept = Filled("v3 from a buffer");
+        w.Write(_path, replaced, e => done.Add("v2:" + (e ?? "ok")));
+        Assert.True(replaced.Held);
+        Assert.Throws<InvalidOperationException>(() => replaced.Clear());
+        w.Write(_path, kept, e => done.Add("v3:" + (e ?? "ok")));
+        Assert.False(replaced.Held); // dropped unwritten: free for the next content
+        Assert.True(kept.Held);
+        _gate.Set();
+        w.WaitIdle();
+
+        Assert.False(kept.Held);
+        Assert.Equal("v3 from a buffer", File.ReadAllText(_path));
+        Assert.Equal(new[] { "v1:ok", "v3:ok" }, done);
+        var ring = new WriteBuffer.Ring(2, 16);
+        var first = ring.Free();
+        Assert.Same(first, ring.Free()); // not held: taken again
+    }
+
+    [Fact]
     public void Writes_of_other_paths_are_all_written_in_turn()
     {
         var other = Path.Combine(_root, "prefs.json");

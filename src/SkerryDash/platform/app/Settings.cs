@@ -19,7 +19,10 @@ public static class Settings
     static readonly List<string> _problems = new();
     static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    public static void ResetStatics() { _root = null; UserFile = null; _problems.Clear(); lock (_warned) _warned.Clear(); }
+    public static void ResetStatics() { _root = null; UserFile = null; _problems.Clear(); lock (_warned) _warned.Clear(); Version++; }
+
+    /// <summary>Moves on whenever the settings may have changed (read anew, or a value set): a cache of something built from them compares it.</summary>
+    public static int Version { get; private set; }
 
     /// <summary>What was wrong with the settings files when they were read (each file is then left out).</summary>
     public static IReadOnlyList<string> LoadProblems
@@ -31,7 +34,14 @@ public static class Settings
         }
     }
 
-    static JsonObject Root => _root ??= Load();
+    static JsonObject Root
+    {
+        get
+        {
+            if (_root == null) { _root = Load(); Version++; }
+            return _root;
+        }
+    }
 
     static JsonObject Load()
     {
@@ -85,6 +95,7 @@ public static class Settings
     /// <summary>Sets a value in memory (tests and command-line switches).</summary>
     public static void Set(string key, JsonNode? value)
     {
+        Version++;
         var parts = key.Split('.');
         JsonObject node = Root;
         for (int i = 0; i < parts.Length - 1; i++)

@@ -12,15 +12,22 @@ public sealed class BackgroundWriter : IDisposable
 {
     sealed class Job
     {
-        public required string Path;
-        public required byte[] Bytes;
+        public string Path = "";
+        public byte[] Bytes = Array.Empty<byte>();
+        public int Length;
+        // A reused buffer the content lies in: given back once it is written or dropped.
+        public WriteBuffer? Buffer;
         public Action<string?>? Done;
         public string? Error;
     }
 
     readonly object _gate = new();
     readonly List<Job> _waiting = new(); // in the order handed over, one a path
-    readonly List<Job> _finished = new();
+    List<Job> _finished = new(), _delivering = new();
+    // Jobs whose outcome has been told, kept for the next writes.
+    readonly Stack<Job> _spare = new();
+    // Full forms of the paths handed over, so comparing them makes no new text each time.
+    readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     readonly Func<string, bool> _flushFolder;
     readonly Func<bool> _inBackground;
     Job? _writing;
@@ -60,10 +67,43 @@ public sealed class BackgroundWriter : IDisposable
             done?.Invoke(error);
             return;
         }
-        var job = new Job { Path = path, Bytes = bytes, Done = done };
+        Enqueue(path, bytes, bytes.Length, null, done);
+    }
+
+    /// <summary>
+    /// As <see cref="Write(string, byte[], Action{string?})"/> with the content of a reused buffer: the
+    /// buffer is held (<see cref="WriteBuffer.Held"/>) until its content is on disk or replaced by newer
+    /// content, and must not be written into meanwhile. Handing over allocates nothing once the writer
+    /// has run a write or two.
+    /// </summary>
+    public void Write(string path, WriteBuffer buffer, Action<string?>? done)
+    {
+        if (!_inBackground())
+        {
+            WriteNow(path, buffer.Written, out var error);
+            done?.Invoke(error);
+            return;
+        }
+        buffer.Hold();
+        Enqueue(path, buffer.Array, buffer.Length, buffer, done);
+    }
+
+    void Enqueue(string path, byte[] bytes, int length, WriteBuffer? buffer, Action<string?>? done)
+    {
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_disposed)
+            {
+                buffer?.Release();
+                ObjectDisposedException.ThrowIf(_disposed, this);
+            }
+            var job = _spare.Count > 0 ? _spare.Pop() : new Job();
+            job.Path = path;
+            job.Bytes = bytes;
+            job.Length = length;
+            job.Buffer = buffer;
+            job.Done = done;
+            job.Error = null;
             DropWaiting(path);
             _waiting.Add(job);
             if (_thread == null)
@@ -107,22 +147,64 @@ public sealed class BackgroundWriter : IDisposable
     public void Deliver()
     {
         if (!_anyFinished) return;
-        Job[] done;
+        List<Job> done;
         lock (_gate)
         {
-            done = _finished.ToArray();
-            _finished.Clear();
+            done = _finished;
+            _finished = _delivering;
+            _delivering = done;
             _anyFinished = false;
         }
-        foreach (var job in done) job.Done?.Invoke(job.Error);
+        try
+        {
+            foreach (var job in done) job.Done?.Invoke(job.Error);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                foreach (var job in done) Spare(job);
+                done.Clear();
+            }
+        }
     }
 
-    static bool SamePath(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
+    // Under the gate.
+    void Spare(Job job)
+    {
+        job.Bytes = Array.Empty<byte>();
+        job.Buffer = null;
+        job.Done = null;
+        job.Error = null;
+        _spare.Push(job);
+    }
 
+    // Under the gate.
+    bool SamePath(string a, string b) =>
+        string.Equals(a, b, StringComparison.Ordinal) || string.Equals(FullPath(a), FullPath(b), StringComparison.Ordinal);
+
+    string FullPath(string path)
+    {
+        if (!_fullPaths.TryGetValue(path, out var full))
+        {
+            if (_fullPaths.Count >= 64) _fullPaths.Clear();
+            _fullPaths[path] = full = Path.GetFullPath(path);
+        }
+        return full;
+    }
+
+    // Under the gate.
     void DropWaiting(string path)
     {
-        int dropped = _waiting.RemoveAll(j => SamePath(j.Path, path));
-        Superseded += dropped;
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var job = _waiting[i];
+            if (!SamePath(job.Path, path)) continue;
+            _waiting.RemoveAt(i);
+            job.Buffer?.Release();
+            Spare(job);
+            Superseded++;
+        }
     }
 
     void Run()
@@ -139,10 +221,12 @@ public sealed class BackgroundWriter : IDisposable
                 _writing = job;
             }
             string? error;
-            try { SafeFile.Write(job.Path, s => s.Write(job.Bytes), _flushFolder, out error); }
+            try { SafeFile.Write(job.Path, s => s.Write(job.Bytes, 0, job.Length), _flushFolder, out error); }
             catch (Exception e) { error = e.GetType().Name + ": " + e.Message; } // never the thread's end
             lock (_gate)
             {
+                job.Buffer?.Release();
+                job.Buffer = null;
                 job.Error = error;
                 _writing = null;
                 _finished.Add(job);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -13,10 +14,52 @@ namespace SkerryDash.Platform;
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
-    static Dictionary<string, string>? _entries;
+    static Dictionary<string, Entry>? _entries;
     static string? _loadedFrom;
 
-    public static void ResetStatics() { _entries = null; _loadedFrom = null; _unreadable = false; _pathRoot = null; _path = null; }
+    public static void ResetStatics()
+    {
+        _entries = null; _loadedFrom = null; _unreadable = false; _pathRoot = null; _path = null;
+        _flushJson = null; _flushBuffers = null; _flushPath = null;
+    }
+
+    /// <summary>
+    /// An entry's value: a text, or UTF-8 bytes kept in storage of its own that is reused when the value
+    /// changes (the save's mirror, rewritten after every run); their text is made only when it is read.
+    /// </summary>
+    sealed class Entry
+    {
+        string? _text;
+        byte[]? _utf8;
+        int _length;
+        bool _inBytes;
+
+        public Entry(string text) => _text = text;
+
+        public string Text => _text ??= Encoding.UTF8.GetString(_utf8!, 0, _length);
+
+        public void Set(string text)
+        {
+            _text = text;
+            _inBytes = false;
+        }
+
+        public void SetUtf8(ReadOnlySpan<byte> utf8)
+        {
+            // Room to grow: the document it mirrors gains a little now and then.
+            if (_utf8 == null || _utf8.Length < utf8.Length) _utf8 = new byte[Math.Max(utf8.Length + Math.Max(256, utf8.Length / 4), (_utf8?.Length ?? 0) * 2)];
+            utf8.CopyTo(_utf8);
+            _length = utf8.Length;
+            _inBytes = true;
+            _text = null;
+        }
+
+        public void Write(Utf8JsonWriter w, string key)
+        {
+            if (_inBytes) w.WriteString(key, _utf8.AsSpan(0, _length));
+            else w.WriteString(key, _text);
+        }
+    }
 
     // The path of the data folder it was formed in: every read asks for it.
     static string? _pathRoot, _path;
@@ -35,7 +78,7 @@ public static class PlayerPrefs
         }
     }
 
-    static Dictionary<string, string> Entries
+    static Dictionary<string, Entry> Entries
     {
         get
         {
@@ -52,10 +95,10 @@ public static class PlayerPrefs
     // The store's file exists but could not be read: it is not written over while this process runs.
     static bool _unreadable;
 
-    static Dictionary<string, string> Load(string path)
+    static Dictionary<string, Entry> Load(string path)
     {
         _unreadable = false;
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
         string text;
         try { text = File.ReadAllText(path); }
@@ -69,7 +112,7 @@ public static class PlayerPrefs
         if (root != null)
         {
             foreach (var (name, value) in root)
-                result[name] = value is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : value?.ToJsonString() ?? "null";
+                result[name] = new Entry(value is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : value?.ToJsonString() ?? "null");
             return result;
         }
         var aside = SafeFile.MoveAside(path, "corrupt", out var moveError);
@@ -80,27 +123,63 @@ public static class PlayerPrefs
     }
 
     public static bool HasKey(string key) => Entries.ContainsKey(key);
-    public static string GetString(string key, string defaultValue = "") => Entries.TryGetValue(key, out var v) ? v : defaultValue;
-    public static void SetString(string key, string value) => Entries[key] = value ?? "";
+    public static string GetString(string key, string defaultValue = "") => Entries.TryGetValue(key, out var v) ? v.Text : defaultValue;
+    public static void SetString(string key, string value) => Set(key, value ?? "");
+
+    /// <summary>
+    /// Sets an entry to the text of UTF-8 bytes, copied into storage the entry keeps and reuses: setting
+    /// a value of a size met before allocates nothing.
+    /// </summary>
+    internal static void SetUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        var entries = Entries;
+        if (entries.TryGetValue(key, out var e)) e.SetUtf8(utf8);
+        else
+        {
+            e = new Entry("");
+            e.SetUtf8(utf8);
+            entries[key] = e;
+        }
+    }
+
+    static void Set(string key, string value)
+    {
+        var entries = Entries;
+        if (entries.TryGetValue(key, out var e)) e.Set(value);
+        else entries[key] = new Entry(value);
+    }
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Entries.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
-    public static void SetInt(string key, int value) => Entries[key] = value.ToString(CultureInfo.InvariantCulture);
+        Entries.TryGetValue(key, out var v) && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+    public static void SetInt(string key, int value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
 
     public static float GetFloat(string key, float defaultValue = 0) =>
-        Entries.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
-    public static void SetFloat(string key, float value) => Entries[key] = value.ToString(CultureInfo.InvariantCulture);
+        Entries.TryGetValue(key, out var v) && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+    public static void SetFloat(string key, float value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
 
     public static void DeleteKey(string key) => Entries.Remove(key);
     public static void DeleteAll() => Entries.Clear();
 
-    static void WriteEntries(Stream stream, Dictionary<string, string> entries)
+    static readonly JsonWriterOptions FileOptions = new() { Indented = true };
+
+    static void WriteEntries(Stream stream, Dictionary<string, Entry> entries)
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        foreach (var kv in entries) w.WriteString(kv.Key, kv.Value);
-        w.WriteEndObject();
+        using var w = new Utf8JsonWriter(stream, FileOptions);
+        WriteEntries(w, entries);
     }
+
+    static void WriteEntries(Utf8JsonWriter w, Dictionary<string, Entry> entries)
+    {
+        w.WriteStartObject();
+        foreach (var kv in entries) kv.Value.Write(w, kv.Key);
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    // The background flush writes its text into buffers it reuses, through a writer it reuses.
+    static Utf8JsonWriter? _flushJson;
+    static WriteBuffer.Ring? _flushBuffers;
+    static string? _flushPath;
 
     static void Warn(string path, string? error) => Debug.LogWarning($"preference store could not be written to {path}: {error}");
 
@@ -135,8 +214,16 @@ public static class PlayerPrefs
             Save();
             return;
         }
-        var bytes = new MemoryStream();
-        WriteEntries(bytes, entries);
-        world.writer.Write(path, bytes.ToArray(), error => { if (error != null) Warn(path, error); });
+        var buffer = (_flushBuffers ??= new WriteBuffer.Ring(2, 8192)).Free();
+        if (_flushJson == null) _flushJson = new Utf8JsonWriter(buffer, FileOptions);
+        else _flushJson.Reset(buffer);
+        WriteEntries(_flushJson, entries);
+        _flushPath = path;
+        world.writer.Write(path, buffer, FlushDone);
+    }
+
+    static void FlushDone(string? error)
+    {
+        if (error != null) Warn(_flushPath ?? FilePath, error);
     }
 }

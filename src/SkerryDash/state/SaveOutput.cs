@@ -1,0 +1,91 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SkerryDash.Platform;
+
+namespace SkerryDash.State;
+
+/// <summary>
+/// The save document made into the stored text, byte for byte what <c>AES.Encrypt(document.ToJsonString(),
+/// AES.aesKey)</c> gives, in buffers kept from one save to the next: the JSON text, the PKCS#7 padding,
+/// the cipher's blocks and their Base64 text make no new texts or arrays once the buffers have grown to
+/// the document's size. The cipher is built again only when the settings its key comes from change.
+/// </summary>
+[StaticState]
+internal static class SaveOutput
+{
+    const int BlockBytes = 16;
+
+    static Utf8JsonWriter? _json;
+    static WriteBuffer? _plain;
+    static byte[] _blocks = Array.Empty<byte>();
+    static WriteBuffer.Ring? _texts;
+    static Aes? _aes;
+    // ECB without padding (added above): its blocks stand alone, so one transform serves every save.
+    static ICryptoTransform? _encryptor;
+    static int _aesFor;
+
+    public static void ResetStatics()
+    {
+        _json = null;
+        _plain = null;
+        _blocks = Array.Empty<byte>();
+        _texts = null;
+        _encryptor?.Dispose();
+        _encryptor = null;
+        _aes?.Dispose();
+        _aes = null;
+        _aesFor = 0;
+    }
+
+    /// <summary>
+    /// The document's stored text (ASCII Base64) in a buffer that the writer may hold until it is on disk.
+    /// Throws as <see cref="AES.Encrypt"/> does when the settings make no usable key.
+    /// </summary>
+    public static WriteBuffer Encrypt(JsonObject document)
+    {
+        var encryptor = Cipher();
+        var plain = _plain ??= new WriteBuffer(4096);
+        plain.Clear();
+        if (_json == null) _json = new Utf8JsonWriter(plain);
+        else _json.Reset(plain);
+        document.WriteTo(_json);
+        _json.Flush();
+
+        int length = plain.Length;
+        int pad = BlockBytes - length % BlockBytes;
+        plain.GetSpan(pad)[..pad].Fill((byte)pad);
+        plain.Advance(pad);
+        if (_blocks.Length < plain.Length) _blocks = new byte[Math.Max(plain.Length, Math.Max(4096, _blocks.Length * 2))];
+        int encrypted = encryptor.TransformBlock(plain.Array, 0, plain.Length, _blocks, 0);
+
+        var text = (_texts ??= new WriteBuffer.Ring(2, 8192)).Free();
+        var into = text.GetSpan(Base64.GetMaxEncodedToUtf8Length(encrypted));
+        Base64.EncodeToUtf8(_blocks.AsSpan(0, encrypted), into, out _, out int written);
+        text.Advance(written);
+        return text;
+    }
+
+    static ICryptoTransform Cipher()
+    {
+        if (_encryptor != null && _aesFor == Settings.Version) return _encryptor;
+        var aes = Aes.Create();
+        ICryptoTransform encryptor;
+        try
+        {
+            aes.Key = Encoding.UTF8.GetBytes(AES.aesKey); // throws CryptographicException for an illegal length
+            aes.Mode = CipherMode.ECB;
+            aes.Padding = PaddingMode.None;
+            encryptor = aes.CreateEncryptor();
+        }
+        catch { aes.Dispose(); throw; }
+        _encryptor?.Dispose();
+        _aes?.Dispose();
+        _aes = aes;
+        _encryptor = encryptor;
+        _aesFor = Settings.Version;
+        return encryptor;
+    }
+}
