@@ -11,7 +11,8 @@ public sealed class BackgroundWriterTests : IDisposable
     readonly int _testThread = Environment.CurrentManagedThreadId;
 
     // Each folder flush (it comes right after a rename) notes what the file then holds and on which
-    // thread; while the gate is shut, a flush off the test thread waits at it.
+    // thread; while the gate is shut, a flush off the test thread waits at it (for a while only, so that a
+    // failed assertion ends in a failed test, not in a writer that never finishes).
     readonly List<(string content, int thread)> _flushes = new();
     readonly ManualResetEventSlim _gate = new(true);
     readonly SemaphoreSlim _flushing = new(0);
@@ -32,7 +33,7 @@ public sealed class BackgroundWriterTests : IDisposable
     {
         lock (_flushes) _flushes.Add((File.Exists(_path) ? File.ReadAllText(_path) : "", Environment.CurrentManagedThreadId));
         _flushing.Release();
-        if (Environment.CurrentManagedThreadId != _testThread) _gate.Wait();
+        if (Environment.CurrentManagedThreadId != _testThread) _gate.Wait(TimeSpan.FromSeconds(20));
         return true;
     }, () => background);
 
@@ -94,18 +95,27 @@ public sealed class BackgroundWriterTests : IDisposable
         Assert.Equal(new[] { "v1:ok" }, done);
     }
 
+    static WriteBuffer Filled(string text, WriteBuffer? into = null)
+    {
+        var b = into ?? new WriteBuffer(4);
+        b.Clear();
+        Encoding.UTF8.GetBytes(text, b); // grows past its first size
+        return b;
+    }
+
     [Fact]
     public void A_reused_buffer_is_held_until_its_content_is_written_or_replaced()
     {
         var done = new List<string>();
         using var w = Writer();
-        HoldFirst(w, done);
-        WriteBuffer Filled(string text)
-        {
-            var b = new WriteBuffer(4);
-            Encoding.UTF8.GetBytes(text, b); // grows past its first size
-            return b;
-        }
+        _gate.Reset();
+        var writing = Filled("v1 from a buffer");
+        w.Write(_path, writing, e => done.Add("v1:" + (e ?? "ok")));
+        Assert.True(_flushing.Wait(TimeSpan.FromSeconds(10)), "the first write never reached its flush");
+        // renamed into place but not finished: still the writer's
+        Assert.True(writing.Held);
+        Assert.Throws<InvalidOperationException>(() => writing.GetSpan());
+
         var replaced = Filled("v2 from a buffer");
         var kept = Filled("v3 from a buffer");
         w.Write(_path, replaced, e => done.Add("v2:" + (e ?? "ok")));
@@ -117,12 +127,64 @@ public sealed class BackgroundWriterTests : IDisposable
         _gate.Set();
         w.WaitIdle();
 
+        Assert.False(writing.Held);
         Assert.False(kept.Held);
+        Assert.Equal(new[] { "v1 from a buffer", "v3 from a buffer" }, Flushed());
         Assert.Equal("v3 from a buffer", File.ReadAllText(_path));
         Assert.Equal(new[] { "v1:ok", "v3:ok" }, done);
+    }
+
+    [Fact]
+    public void A_ring_never_hands_out_a_buffer_the_writer_holds()
+    {
+        using var w = Writer();
         var ring = new WriteBuffer.Ring(2, 16);
         var first = ring.Free();
         Assert.Same(first, ring.Free()); // not held: taken again
+
+        _gate.Reset();
+        w.Write(_path, Filled("first", first), null);
+        Assert.True(_flushing.Wait(TimeSpan.FromSeconds(10)));
+        var second = ring.Free();
+        Assert.NotSame(first, second);
+        w.Write(Path.Combine(_root, "other.txt"), Filled("second", second), null);
+        var third = ring.Free(); // both held (one written, one waiting behind it): a new one
+        Assert.NotSame(first, third);
+        Assert.NotSame(second, third);
+        Filled("third", third);
+        Assert.Equal("first", Encoding.UTF8.GetString(first.Written));
+        Assert.Equal("second", Encoding.UTF8.GetString(second.Written));
+
+        _gate.Set();
+        w.WaitIdle();
+        Assert.Equal("first", File.ReadAllText(_path));
+        Assert.Equal("second", File.ReadAllText(Path.Combine(_root, "other.txt")));
+        Assert.Same(first, ring.Free());
+    }
+
+    [Fact]
+    public void A_listener_that_writes_and_waits_again_loses_no_outcome()
+    {
+        var done = new List<string>();
+        var a = Path.Combine(_root, "a.txt");
+        var b = Path.Combine(_root, "b.txt");
+        using var w = Writer();
+        w.Write(a, B("a"), e =>
+        {
+            done.Add("a");
+            w.Write(b, B("b"), _ => done.Add("b"));
+            w.WaitIdle(); // delivers "b" within this delivery
+            w.Write(b, B("b2"), _ => done.Add("b2"));
+            // finished while the outer delivery still runs
+            while (w.Busy) Thread.Sleep(1);
+        });
+        w.Write(_path, B("save"), _ => done.Add("save"));
+        while (w.Busy) Thread.Sleep(1);
+        w.Deliver();
+        w.WaitIdle();
+
+        Assert.Equal(new[] { "a", "b", "save", "b2" }, done);
+        Assert.Equal("b2", File.ReadAllText(b));
     }
 
     [Fact]

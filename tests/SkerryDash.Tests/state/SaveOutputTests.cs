@@ -28,12 +28,13 @@ public sealed class SaveOutputTests
     {
         using var w = new SaveWorld();
         w.Host.WritesInBackground = true;
-        SaveData.setString("gameData", "probe", value);
         PlayData.MaxDistance = 42;
-        var expected = SaveWorld.Encrypt(SaveWorld.Doc);
 
-        for (int round = 0; round < 3; round++) // the buffers taken in turn give the same bytes
+        // Shorter after longer and back: the buffers taken in turn keep no tail of an earlier save.
+        foreach (var probe in new[] { value, "", value })
         {
+            SaveData.setString("gameData", "probe", probe);
+            var expected = SaveWorld.Encrypt(SaveWorld.Doc);
             SaveData.SaveActucal();
             PlayerPrefs.SaveInBackground();
             w.Host.World.writer.WaitIdle();
@@ -60,6 +61,54 @@ public sealed class SaveOutputTests
         PlayerPrefs.SaveInBackground();
         w.Host.World.writer.WaitIdle();
         Assert.Equal(atOnce, File.ReadAllBytes(PlayerPrefs.FilePath));
+
+        // and the file reads back as the values that were set
+        var mirror = SaveWorld.PrefText;
+        PlayerPrefs.ResetStatics();
+        Assert.Equal("ä \"quoted\" <b> + 한국어", PlayerPrefs.GetString("plain"));
+        Assert.Equal(7, PlayerPrefs.GetInt("number"));
+        Assert.Equal("", PlayerPrefs.GetString("last", "absent"));
+        Assert.Equal(mirror, SaveWorld.PrefText);
+        Assert.Equal(SaveWorld.Doc, SaveWorld.Decrypt(SaveWorld.PrefText));
+    }
+
+    [Fact]
+    public void Saves_made_while_one_is_being_written_land_whole_and_the_newest_last()
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        int test = Environment.CurrentManagedThreadId;
+        var gate = new ManualResetEventSlim(false);
+        var reached = new SemaphoreSlim(0);
+        var flushed = new List<string>();
+        w.Host.FolderFlusher = _ =>
+        {
+            if (Environment.CurrentManagedThreadId == test) return true;
+            lock (flushed) flushed.Add(SaveWorld.FileText ?? "");
+            reached.Release();
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return true;
+        };
+        try
+        {
+            var expected = new List<string>();
+            for (int i = 1; i <= 4; i++)
+            {
+                PlayData.MaxDistance = i * 1111;
+                if (i == 3) SaveData.setString("gameData", "probe", new string('x', 9000)); // past the buffers' first size
+                expected.Add(SaveWorld.Encrypt(SaveWorld.Doc));
+                SaveData.SaveActucal();
+                if (i == 1) Assert.True(reached.Wait(TimeSpan.FromSeconds(10)), "the first save never reached its flush");
+                Assert.Equal(expected[^1], SaveWorld.PrefText); // the mirror is set at once
+            }
+            gate.Set();
+            w.Host.World.writer.WaitIdle();
+
+            lock (flushed) Assert.Equal(new[] { expected[0], expected[3] }, flushed);
+            Assert.Equal(expected[3], SaveWorld.FileText);
+            Assert.Equal(2, w.Host.World.writer.Superseded);
+        }
+        finally { gate.Set(); }
     }
 
     [Fact]

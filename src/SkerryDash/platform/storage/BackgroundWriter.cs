@@ -23,7 +23,10 @@ public sealed class BackgroundWriter : IDisposable
 
     readonly object _gate = new();
     readonly List<Job> _waiting = new(); // in the order handed over, one a path
-    List<Job> _finished = new(), _delivering = new();
+    List<Job> _finished = new();
+    // The list last delivered, kept for the next swap; null while a delivery runs through it (an outcome's
+    // listener may write and wait again, delivering within the delivery).
+    List<Job>? _delivered = new();
     // Jobs whose outcome has been told, kept for the next writes.
     readonly Stack<Job> _spare = new();
     // Full forms of the paths handed over, so comparing them makes no new text each time.
@@ -151,8 +154,8 @@ public sealed class BackgroundWriter : IDisposable
         lock (_gate)
         {
             done = _finished;
-            _finished = _delivering;
-            _delivering = done;
+            _finished = _delivered ?? new List<Job>();
+            _delivered = null;
             _anyFinished = false;
         }
         try
@@ -165,6 +168,7 @@ public sealed class BackgroundWriter : IDisposable
             {
                 foreach (var job in done) Spare(job);
                 done.Clear();
+                _delivered ??= done;
             }
         }
     }
