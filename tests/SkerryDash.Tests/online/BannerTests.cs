@@ -36,6 +36,26 @@ public sealed class BannerTests
         }
     }
 
+    [Fact]
+    public void A_banner_that_loads_late_stands_in_its_band_from_its_first_frame()
+    {
+        // Loaded after the scene's first frames, the band is made between two frames: it must not be drawn
+        // once at the screen's centre before it is placed.
+        using var g = new TestGame(new() { Width = 540, Height = 960, Dpi = 96, Settings = { [SettingKeys.AdsLoadSeconds] = 0.5f } });
+        Assert.Null(g.Host.World.Find("BannerAd"));
+        GameObject? band = null;
+        for (int i = 0; i < 120 && band == null; i++)
+        {
+            g.Host.Step();
+            band = g.Host.World.Find("BannerAd");
+        }
+        Assert.NotNull(band);
+        var first = band.transform.position;
+        g.Host.Step(5);
+        Assert.Equal(band.transform.position, first);
+        Assert.True(first.y > 0, $"the band was drawn at {first}");
+    }
+
     [Theory]
     [InlineData(240, 2)]
     [InlineData(400, 2)]

@@ -8,7 +8,7 @@ public sealed class BannerBand : Behaviour
     public override void LateUpdate() => Place();
     public override void OnEnable() => Place();
 
-    void Place()
+    internal void Place()
     {
         var root = UIRoot.current;
         var s = GetComponent<UISprite>();

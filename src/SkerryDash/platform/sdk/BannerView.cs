@@ -101,7 +101,10 @@ public sealed class BannerView
             WidgetBuilders.Label(_band.transform, "Text", "", Vector3.zero, 30, StandInUI.Ink, 600, 2);
             var logo = StandInAds.House?.logo;
             if (logo != null) WidgetBuilders.Sprite(_band.transform, "Logo", logo, Vector3.zero, logo.width, logo.height, 1);
-            _band.AddComponent<BannerBand>().banner = this;
+            var place = _band.AddComponent<BannerBand>();
+            place.banner = this;
+            // Its own LateUpdate runs from the next frame on; this frame draws the band too.
+            place.Place();
         }
         _band!.SetActive(true);
     }
