@@ -36,7 +36,7 @@ internal sealed class DesktopHost : IHost
     readonly PressEdges _edges = new();
     readonly HashSet<KeyboardKey> _queued = new(16); // room ahead: the first press must not grow it
 
-    double _beforeWindowAt, _windowAt, _contentAt;
+    double _beforeWindowAt, _windowAt, _contentAt, _audioSeconds;
     /// <summary>Time spent in the window's state and input, in the world's frames, in building the draw lists, and in presenting (the benchmark reads them).</summary>
     internal long OtherTicks, FrameTicks, RenderTicks, PresentTicks;
     // The last frame's own: its CPU work up to the present, and the present (which waits for the picture).
@@ -72,7 +72,7 @@ internal sealed class DesktopHost : IHost
         // Only the start-up line needs it, and reading it loads the process library: off the frame thread.
         var processStart = Task.Run(ProcessStartTime);
         var fontsTask = Task.Run(() => FontBook.Discover(_o.Language));
-        var (artTask, soundsTask, pcmTask) = StartBackgroundWork();
+        var (artTask, soundsTask) = StartBackgroundWork();
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -88,6 +88,11 @@ internal sealed class DesktopHost : IHost
         var flags = ConfigFlags.ResizableWindow;
         if (_o.BenchFrames == null) flags |= ConfigFlags.VSyncHint;
         RaylibLog.Install(_o.ShowLog);
+        // The audio device opens on a worker while the window opens (after the log is installed, so that its
+        // lines take the same way), and the clips are synthesized for it alone: without a device, nothing is
+        // (some 80 ms of CPU that slowed the window's opening beside it).
+        var audioTask = Task.Run(() => OpenAudio(soundsTask));
+        var pcmTask = audioTask.ContinueWith(t => t.Result != null ? Synthesize(soundsTask.Result, _o.TestScene) : new(), TaskScheduler.Default);
         Raylib.SetConfigFlags(flags);
         _beforeWindowAt = started.Elapsed.TotalSeconds;
         StartMarks.Mark("host");
@@ -95,6 +100,7 @@ internal sealed class DesktopHost : IHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("skerry-dash: cannot open a window (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+            audioTask.GetAwaiter().GetResult()?.Dispose();
             return 1;
         }
         _windowAt = started.Elapsed.TotalSeconds;
@@ -115,8 +121,7 @@ internal sealed class DesktopHost : IHost
                 int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
                 Raylib.SetTargetFPS(hz is >= 30 and < 60 ? hz : GameFrameRate);
             }
-            var t0 = started.Elapsed.TotalSeconds;
-            _audio = RaylibAudio.TryOpen(soundsTask.Result);
+            _audio = audioTask.GetAwaiter().GetResult();
             var t1 = started.Elapsed.TotalSeconds;
             _fonts = fontsTask.Result;
             var t2 = started.Elapsed.TotalSeconds;
@@ -146,7 +151,7 @@ internal sealed class DesktopHost : IHost
             // In the device now, or there is none: the samples are not held for the whole run (this
             // frame's task reference would hold them).
             pcmTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Clear(); }, TaskScheduler.Default);
-            Debug.Log($"startup: audio device {t1 - t0:F3} s, fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
+            Debug.Log($"startup: audio device {_audioSeconds:F3} s (beside the window), fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
             StartMarks.Mark("sound and load");
             _contentAt = started.Elapsed.TotalSeconds;
@@ -171,7 +176,7 @@ internal sealed class DesktopHost : IHost
     /// painted on threads of its own: most of a first start's work), the sounds, and a first use of the
     /// libraries the first frame reaches for. The frame thread only opens the window meanwhile.
     /// </summary>
-    (Task<(ArtBook, ArtCache.Ahead?)> art, Task<SoundBook> sounds, Task<Dictionary<string, float[]>> pcm) StartBackgroundWork()
+    (Task<(ArtBook, ArtCache.Ahead?)> art, Task<SoundBook> sounds) StartBackgroundWork()
     {
         bool testScene = _o.TestScene;
         var art = Task.Run(() =>
@@ -185,10 +190,28 @@ internal sealed class DesktopHost : IHost
             return (book, ahead);
         });
         var sounds = Task.Run(SoundBook.CreateDefault);
-        var pcm = sounds.ContinueWith(t => t.Result.Names.ToDictionary(n => n, n => t.Result.Synthesize(n)), TaskScheduler.Default);
         Task.Run(WarmLibraries);
         Task.Run(FirstFrameWarmUp.Run);
-        return (art, sounds, pcm);
+        return (art, sounds);
+    }
+
+    RaylibAudio? OpenAudio(Task<SoundBook> sounds)
+    {
+        long at = Stopwatch.GetTimestamp();
+        var audio = RaylibAudio.TryOpen(sounds.Result);
+        _audioSeconds = Stopwatch.GetElapsedTime(at).TotalSeconds;
+        return audio;
+    }
+
+    /// <summary>
+    /// The samples of every clip, for the audio device; the test scene's clips only in the test scene (one
+    /// played elsewhere is synthesized when it plays).
+    /// </summary>
+    internal static Dictionary<string, float[]> Synthesize(SoundBook book, bool testScene)
+    {
+        var testOnly = new SoundBook();
+        if (!testScene) TestSounds.Register(testOnly);
+        return book.Names.Where(n => !testOnly.Has(n)).ToDictionary(n => n, n => book.Synthesize(n));
     }
 
     /// <summary>

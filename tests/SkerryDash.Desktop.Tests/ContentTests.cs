@@ -98,6 +98,20 @@ public class ContentTests
         finally { ConsoleLog.Sink = null; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AudioDeviceGetsEveryClipOfTheSceneAndTheTestClipsOnlyInTheTestScene(bool testScene)
+    {
+        var book = SoundBook.CreateDefault();
+        var pcm = DesktopHost.Synthesize(book, testScene);
+        var expected = book.Names.Where(n => testScene || !n.StartsWith("test-", StringComparison.Ordinal)).Order().ToList();
+        Assert.Equal(expected, pcm.Keys.Order().ToList());
+        Assert.Contains(SkerryDash.Scenes.RunScreens.FieldTune.name, pcm.Keys);
+        Assert.Equal(testScene, pcm.ContainsKey("test-beep"));
+        Assert.Equal(book.Synthesize(SkerryDash.Scenes.RunScreens.FieldTune.name), pcm[SkerryDash.Scenes.RunScreens.FieldTune.name]);
+    }
+
     [Fact]
     public void FontChoicePrefersRegularSansFacesOfTheRegion()
     {
