@@ -6,6 +6,7 @@ using SkerryDash.Desktop.Sounds;
 using SkerryDash.Desktop.Text;
 using SkerryDash.Platform;
 using SkerryDash.Scenes;
+using SkerryDash.State;
 using Debug = SkerryDash.Platform.Debug;
 using KeyCode = SkerryDash.Platform.KeyCode;
 using PVector2 = SkerryDash.Platform.Vector2;
@@ -451,6 +452,7 @@ internal sealed class DesktopHost : IHost
                 // Every text on the screen has its atlases now; a size first seen later is made on a worker.
                 _fonts.RasterizeNewSizesAhead = true;
                 RasterizeStandIns();
+                SaveData.PrepareSave();
                 // Not inside the report's call: a run without a report collects as well.
                 double collected = ReleaseStartGarbage();
                 _report?.StartCollected(collected);

@@ -163,6 +163,14 @@ public static class FileSystem
 
     static readonly Dictionary<(string path, Action<bool>? done), BackgroundWrite> _backgroundWrites = new();
 
+    /// <summary>Makes ahead what <see cref="WriteEncryptedInBackground"/> takes for this file and listener: its path, its outcome's callback, the writer's jobs.</summary>
+    internal static void PrepareEncryptedWrite(string fileName, Action<bool>? done)
+    {
+        var path = CachedEncryptedPath(fileName);
+        if (!_backgroundWrites.ContainsKey((path, done))) _backgroundWrites[(path, done)] = new BackgroundWrite(path, done);
+        World.Current?.writer.Prepare(path);
+    }
+
     static void WriteFailed(string path, string? error)
     {
         Debug.LogError("could not write " + path + ": " + error);

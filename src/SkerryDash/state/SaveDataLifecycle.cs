@@ -191,8 +191,26 @@ public sealed partial class SaveData
         }
         // The preference mirror and the file take the same encrypted text, made into reused buffers.
         var encrypted = SaveOutput.Encrypt(data);
-        FileSystem.WriteEncryptedInBackground(saveDataFileName, encrypted, writeFile: !_fileUnreadable, SaveWritten);
+        FileSystem.WriteEncryptedInBackground(saveDataFileName, encrypted, writeFile: !_fileUnreadable, SaveWrittenOnce);
     }
+
+    /// <summary>
+    /// Makes ahead what a save and the preference store's flush take on the frame thread (the buffers sized
+    /// for the document, the cipher, the writer's jobs and paths), so that the save at the end of a run
+    /// allocates nothing; the desktop calls it once its first picture is up. Saves nothing.
+    /// </summary>
+    public static void PrepareSave()
+    {
+        if (current == null || _isRestore) return;
+        int bytes;
+        try { bytes = SaveOutput.Prepare(data); }
+        catch (System.Security.Cryptography.CryptographicException) { return; } // the save itself tells why
+        FileSystem.PrepareEncryptedWrite(saveDataFileName, SaveWrittenOnce);
+        PlayerPrefs.PrepareFlush(saveDataFileName, bytes);
+    }
+
+    // Made once: a method group turned into a delegate at each save would be a new one each time.
+    static readonly Action<bool> SaveWrittenOnce = SaveWritten;
 
     static void SaveWritten(bool written)
     {

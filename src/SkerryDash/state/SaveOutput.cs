@@ -68,6 +68,22 @@ internal static class SaveOutput
         return text;
     }
 
+    /// <summary>
+    /// Makes the buffers, the JSON writer and the cipher ahead, by making the document's stored text once
+    /// (handed to no one), with room for the document to grow by half: so the first save of a run, at its
+    /// game over, finds them made. Throws as <see cref="Encrypt"/> does.
+    /// </summary>
+    public static int Prepare(JsonObject document)
+    {
+        int length = Encrypt(document).Length;
+        int plain = _plain!.Length;
+        int room = plain + plain / 2 + 2 * BlockBytes;
+        _plain.Reserve(room);
+        if (_blocks.Length < room) Array.Resize(ref _blocks, room);
+        _texts!.Reserve(Base64.GetMaxEncodedToUtf8Length(room));
+        return length;
+    }
+
     static ICryptoTransform Cipher()
     {
         if (_encryptor != null && _aesFor == Settings.Version) return _encryptor;

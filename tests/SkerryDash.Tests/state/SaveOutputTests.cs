@@ -148,4 +148,33 @@ public sealed class SaveOutputTests
         Assert.Equal(0, allocated);
         Assert.Equal(SaveWorld.Encrypt(doc.ToJsonString()), SaveWorld.FileText);
     }
+
+    [Fact]
+    public void Once_prepared_the_first_save_and_flush_allocate_nothing_and_the_preparation_writes_nothing()
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        w.Host.KeepLog = false;
+        var file = File.ReadAllBytes(SaveWorld.FilePath);
+        bool prefsFile = File.Exists(PlayerPrefs.FilePath);
+        var mirror = SaveWorld.PrefText;
+        PlayData.MaxDistance = 4321;
+
+        SaveData.PrepareSave();
+        w.Host.World.writer.WaitIdle();
+        Assert.Equal(file, File.ReadAllBytes(SaveWorld.FilePath));
+        Assert.Equal(prefsFile, File.Exists(PlayerPrefs.FilePath));
+        Assert.Equal(mirror, SaveWorld.PrefText);
+
+        PlayData.MaxDistance = 98765; // and a document a little longer than the one prepared for
+        var doc = SaveData.data.ToJsonString();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveData.SaveActucal();
+        PlayerPrefs.SaveInBackground();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Host.World.writer.WaitIdle();
+        Assert.Equal(0, allocated);
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FileText);
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
+    }
 }

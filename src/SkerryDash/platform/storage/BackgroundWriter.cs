@@ -91,6 +91,29 @@ public sealed class BackgroundWriter : IDisposable
         Enqueue(path, buffer.Array, buffer.Length, buffer, done);
     }
 
+    /// <summary>
+    /// Makes ahead what handing over a write of <paramref name="path"/> takes: the path's full form, a few
+    /// spare jobs and the writer's thread, so the first write after it allocates nothing either.
+    /// </summary>
+    public void Prepare(string path)
+    {
+        const int Jobs = 4;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            FullPath(path);
+            while (_spare.Count < Jobs) _spare.Push(new Job());
+            _waiting.EnsureCapacity(Jobs);
+            _finished.EnsureCapacity(Jobs);
+            _delivered?.EnsureCapacity(Jobs);
+            if (_thread == null && _inBackground())
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "file writer" };
+                _thread.Start();
+            }
+        }
+    }
+
     void Enqueue(string path, byte[] bytes, int length, WriteBuffer? buffer, Action<string?>? done)
     {
         lock (_gate)

@@ -54,6 +54,16 @@ public static class PlayerPrefs
             _text = null;
         }
 
+        /// <summary>Grows the storage for UTF-8 values to hold <paramref name="bytes"/> with room to spare; the value stays.</summary>
+        public void Reserve(int bytes)
+        {
+            int room = bytes + Math.Max(256, bytes / 4);
+            if (_utf8 != null && _utf8.Length >= room) return;
+            var grown = new byte[room];
+            if (_inBytes) _utf8.AsSpan(0, _length).CopyTo(grown);
+            _utf8 = grown;
+        }
+
         public void Write(Utf8JsonWriter w, string key)
         {
             if (_inBytes) w.WriteString(key, _utf8.AsSpan(0, _length));
@@ -219,8 +229,33 @@ public static class PlayerPrefs
         else _flushJson.Reset(buffer);
         WriteEntries(_flushJson, entries);
         _flushPath = path;
-        world.writer.Write(path, buffer, FlushDone);
+        world.writer.Write(path, buffer, FlushDoneOnce);
     }
+
+    /// <summary>
+    /// Makes ahead what <see cref="SaveInBackground"/> takes on the frame thread: its buffers (room for the
+    /// store to grow by half and for <paramref name="key"/>'s value to reach <paramref name="bytes"/>), its
+    /// JSON writer and room in that entry for a value of that size. Writes nothing.
+    /// </summary>
+    internal static void PrepareFlush(string key, int bytes)
+    {
+        var path = FilePath;
+        var entries = Entries;
+        if (_unreadable || World.Current is not { } world) return;
+        if (entries.TryGetValue(key, out var e)) e.Reserve(bytes);
+        var ring = _flushBuffers ??= new WriteBuffer.Ring(2, 8192);
+        var buffer = ring.Free();
+        if (_flushJson == null) _flushJson = new Utf8JsonWriter(buffer, FileOptions);
+        else _flushJson.Reset(buffer);
+        WriteEntries(_flushJson, entries); // its size, handed to no one
+        // A value's text grows by a sixth at most once escaped ('+' and the like).
+        ring.Reserve(buffer.Length + buffer.Length / 2 + bytes + bytes / 6);
+        buffer.Clear();
+        world.writer.Prepare(path);
+    }
+
+    // Made once: a method group turned into a delegate at each flush would be a new one each time.
+    static readonly Action<string?> FlushDoneOnce = FlushDone;
 
     static void FlushDone(string? error)
     {

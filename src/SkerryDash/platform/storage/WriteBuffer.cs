@@ -29,6 +29,17 @@ public sealed class WriteBuffer : IBufferWriter<byte>
         _length = 0;
     }
 
+    /// <summary>Grows the storage to at least <paramref name="capacity"/> bytes, its content kept.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= _bytes.Length) return;
+        if (Held) throw new InvalidOperationException("the buffer is still being written to its file");
+        System.Array.Resize(ref _bytes, capacity);
+    }
+
+    /// <summary>The bytes its storage holds (grown as needed).</summary>
+    public int Capacity => _bytes.Length;
+
     public void Advance(int count)
     {
         if (count < 0 || _length + count > _bytes.Length) throw new ArgumentOutOfRangeException(nameof(count));
@@ -62,6 +73,13 @@ public sealed class WriteBuffer : IBufferWriter<byte>
         {
             _capacity = capacity;
             for (int i = 0; i < count; i++) _buffers.Add(new WriteBuffer(capacity));
+        }
+
+        /// <summary>Grows each buffer the writer does not hold to at least <paramref name="capacity"/> bytes.</summary>
+        public void Reserve(int capacity)
+        {
+            foreach (var b in _buffers)
+                if (!b.Held) b.Reserve(capacity);
         }
 
         public WriteBuffer Free()
