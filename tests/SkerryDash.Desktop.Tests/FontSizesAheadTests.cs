@@ -108,4 +108,45 @@ public class FontSizesAheadTests
         TickUntilPacked(book);
         Assert.Equal(30, BaseSizeOf(book, 'S', 30, outline: 2));
     }
+
+    [Fact]
+    public void A_size_rasterized_ahead_is_laid_out_on_the_worker_and_packed_without_allocating_as_one_built_at_once()
+    {
+        var pages = new CountedPages();
+        var builtPages = new CountedPages();
+        using var book = Latin(pages);
+        if (book == null) return;
+        using var atOnce = Latin(builtPages)!; // the same face and code points, every size built at once
+        int chain = book.ChainFor(null), builtChain = atOnce.ChainFor(null);
+        // The stand-ins, plain and outlined, before play.
+        Assert.Equal(24, BaseSizeOf(book, 'S', 24));
+        Assert.Equal(16, BaseSizeOf(book, 'k', 16, outline: 1));
+        book.RasterizeNewSizesAhead = true;
+        int writes = pages.Writes;
+
+        var cases = new (int px, int outline)[] { (44, 0), (34, 2) };
+        foreach (var (px, outline) in cases) Assert.NotEqual(FontBook.AtlasSize(px), BaseSizeOf(book, 'S', px, outline));
+        Assert.Equal(cases.Length, book.RasterizingCount);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (book.RasterizingCount > 0 && DateTime.UtcNow < until)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            book.Tick();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(0, book.RasterizingCount);
+
+        int builtWrites = builtPages.Writes;
+        foreach (var (px, outline) in cases)
+            foreach (var cp in "Skerry 0123")
+            {
+                Assert.True(book.TryGlyph(cp, px, chain, outline, out var ahead), $"U+{(int)cp:X4} at {px} px");
+                Assert.True(atOnce.TryGlyph(cp, px, builtChain, outline, out var built));
+                Assert.Equal(FontBook.AtlasSize(px), ahead.BaseSize);
+                Assert.Equal((built.Source, built.OffsetX, built.OffsetY, built.Advance, built.Visible), (ahead.Source, ahead.OffsetX, ahead.OffsetY, ahead.Advance, ahead.Visible));
+            }
+        // as many glyphs written into pages as the atlases built at once wrote
+        Assert.Equal(builtPages.Writes - builtWrites, pages.Writes - writes);
+    }
 }

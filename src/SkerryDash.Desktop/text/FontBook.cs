@@ -25,6 +25,9 @@ internal sealed unsafe class FontBook : IDisposable
         public required string Label;
         public required FontFace Source;
         public readonly List<int> Codepoints = new();
+        // The code points as an array, for the workers, made again only when the list has grown.
+        int[]? _snapshot;
+        public int[] CodepointsNow() => _snapshot != null && _snapshot.Length == Codepoints.Count ? _snapshot : _snapshot = Codepoints.ToArray();
         public readonly HashSet<int> Has = new();
         // Read on a worker thread when first needed; until then the face answers nothing.
         readonly object _gate = new();
@@ -77,7 +80,7 @@ internal sealed unsafe class FontBook : IDisposable
     int _defaultChain;
     /// <summary>(chain, code point) → face index, or -1 when no face of the chain has it.</summary>
     readonly Dictionary<(int chain, int cp), int> _owner = new();
-    readonly Dictionary<(int face, int size, int outline), GlyphAtlas> _atlases = new();
+    readonly Dictionary<(int face, int size, int outline), GlyphAtlas> _atlases = new(MaxAtlases + 1);
     /// <summary>Regular face → its bold face where one is installed.</summary>
     readonly Dictionary<int, int> _boldOf = new();
     /// <summary>Chain → the same chain with each face's bold face in its place (the regular one where none is).</summary>
@@ -376,7 +379,7 @@ internal sealed unsafe class FontBook : IDisposable
     /// </summary>
     public bool RasterizeNewSizesAhead { get; set; }
 
-    readonly Dictionary<(int face, int size, int outline), Task<GlyphAtlas.Rasterized>> _rasterizing = new();
+    readonly Dictionary<(int face, int size, int outline), Task<GlyphAtlas.Rasterized>> _rasterizing = new(32);
 
     /// <summary>Runs a rasterization on a worker (a test holds it back to see what is drawn meanwhile).</summary>
     internal Func<Func<GlyphAtlas.Rasterized>, Task<GlyphAtlas.Rasterized>> RunAhead = Task.Run;
@@ -416,7 +419,8 @@ internal sealed unsafe class FontBook : IDisposable
                 catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogWarning($"fonts: rasterizing {face.Label} at {size} px failed ({e.Message}); trying again"); }
             }
             if (_atlases.Count >= MaxAtlases) EvictOldest();
-            atlas = new GlyphAtlas(size, outline, _pages);
+            // Laid out on the worker: here its pages are only made and written.
+            atlas = ready?.Laid ?? new GlyphAtlas(size, outline, _pages);
             _atlases[key] = atlas;
             created = true;
         }
@@ -424,10 +428,13 @@ internal sealed unsafe class FontBook : IDisposable
         if (ready != null)
         {
             _packedThisFrame = true;
-            var sw = Stopwatch.StartNew();
-            using (ready) atlas.Add(ready);
+            using (ready)
+            {
+                if (ready.Laid == atlas) atlas.Upload(ready);
+                else atlas.Add(ready);
+            }
             AtlasBuilds++;
-            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB in {sw.Elapsed.TotalMilliseconds:F1} ms");
+            Debug.Log(ready.Note ?? $"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB");
         }
         if (atlas.Packed < face.Codepoints.Count)
         {
@@ -468,8 +475,23 @@ internal sealed unsafe class FontBook : IDisposable
     {
         var face = _faces[faceIndex];
         if (face.Codepoints.Count == 0 || face.Bytes is not { } bytes) return null;
-        var cps = face.Codepoints.ToArray();
-        var job = RunAhead(() => GlyphAtlas.Rasterize(bytes, cps, size, outline));
+        var cps = face.CodepointsNow();
+        var pages = _pages;
+        var label = face.Label;
+        // Rasterized and laid out on the worker, log line included: packing it allocates nothing then.
+        var job = RunAhead(() =>
+        {
+            long started = Stopwatch.GetTimestamp();
+            var r = GlyphAtlas.Rasterize(bytes, cps, size, outline);
+            try
+            {
+                var laid = GlyphAtlas.Planned(r, pages);
+                r.Laid = laid;
+                r.Note = $"fonts: atlas {label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {cps.Length} code points rasterized ahead and laid out on {laid.PageCount} page(s) of {laid.PageBytes >> 10} KiB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms";
+            }
+            catch { r.Dispose(); throw; }
+            return r;
+        });
         _rasterizing[(faceIndex, size, outline)] = job;
         return job;
     }

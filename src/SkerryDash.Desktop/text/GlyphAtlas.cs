@@ -52,6 +52,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     sealed class Page
     {
         public Texture2D Texture;
+        // Laid out but not yet made on the window's thread (see Upload).
+        public bool Made;
         public int Width, Height, Bottom;
         public readonly List<(int y, int height, int x)> Shelves = new();
     }
@@ -117,6 +119,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         public GlyphInfo* Glyphs;
         /// <summary>The packing order: tallest first, so shelves fill evenly.</summary>
         public readonly int[] Order;
+        /// <summary>Where a worker laid them out (<see cref="Planned"/>), and its log line; none when made on the window's thread.</summary>
+        public GlyphAtlas? Laid;
+        public string? Note;
 
         public Rasterized(int[] codepoints, int size, int outline, GlyphInfo* glyphs)
         {
@@ -156,6 +161,25 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Packs rasterized glyphs (made for this atlas' size and outline) onto the pages.</summary>
     public void Add(Rasterized r)
     {
+        Lay(r);
+        Upload(r);
+    }
+
+    /// <summary>
+    /// A new atlas with <paramref name="r"/>'s glyphs laid out on pages that are not made yet: the part of
+    /// packing that needs no window, so a worker can do it (and allocate for it) beside the rasterizing.
+    /// The window's thread then only makes the pages and writes the pixels (<see cref="Upload"/>).
+    /// </summary>
+    internal static GlyphAtlas Planned(Rasterized r, IAtlasPages pages)
+    {
+        var atlas = new GlyphAtlas(r.Size, r.Outline, pages);
+        atlas.Lay(r);
+        return atlas;
+    }
+
+    /// <summary>Where each glyph goes, pages to be made included; no texture is touched.</summary>
+    void Lay(Rasterized r)
+    {
         if (r.Size != Size || r.Outline != Outline) throw new ArgumentException("glyphs rasterized for another atlas", nameof(r));
         Packed += r.Codepoints.Length;
         var glyphs = r.Glyphs;
@@ -166,10 +190,30 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             var (w, h) = FirstPageSize(glyphs, r.Order);
             NewPage(w, h);
         }
-        foreach (var i in r.Order) Pack(ref glyphs[i], r.Codepoints[i]);
+        foreach (var i in r.Order) Place(ref glyphs[i], r.Codepoints[i]);
     }
 
-    void Pack(ref GlyphInfo g, int cp)
+    /// <summary>Makes the pages laid out since the last upload and writes <paramref name="r"/>'s glyphs into them (the window's thread).</summary>
+    public void Upload(Rasterized r)
+    {
+        foreach (var p in _list)
+            if (!p.Made)
+            {
+                p.Texture = _pages.Create(p.Width, p.Height);
+                p.Made = true;
+            }
+        var glyphs = r.Glyphs;
+        if (glyphs == null) return;
+        foreach (var i in r.Order)
+        {
+            var img = glyphs[i].Image;
+            if (img.Width <= 0 || img.Height <= 0 || img.Data == null) continue;
+            var e = _glyphs[r.Codepoints[i]];
+            Write(_list[e.Page].Texture, e.Rect, img);
+        }
+    }
+
+    void Place(ref GlyphInfo g, int cp)
     {
         var img = g.Image;
         int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
@@ -186,7 +230,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         var rect = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
         float adv = g.AdvanceX != 0 ? g.AdvanceX : img.Width;
         _glyphs[cp] = new Entry(page, rect, g.OffsetX, g.OffsetY, adv);
-        if (img.Width > 0 && img.Height > 0 && img.Data != null) Write(_list[page].Texture, rect, img);
     }
 
     void Write(Texture2D page, Rectangle rect, Image img)
@@ -240,7 +283,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         width = Math.Clamp(width, MinPage, MaxPage);
         height = Math.Clamp(height, MinPage, MaxPage);
-        _list.Add(new Page { Texture = _pages.Create(width, height), Width = width, Height = height });
+        _list.Add(new Page { Width = width, Height = height });
         return _list.Count - 1;
     }
 
@@ -285,7 +328,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _list) _pages.Free(p.Texture);
+        foreach (var p in _list)
+            if (p.Made) _pages.Free(p.Texture);
         _list.Clear();
         _glyphs.Clear();
     }
