@@ -154,6 +154,9 @@ internal sealed class DesktopHost : IHost
             pcmTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Clear(); }, TaskScheduler.Default);
             Debug.Log($"startup: audio device {_audioSeconds:F3} s (beside the window), fonts {t2 - t1:F3} s, scene (waited for) {t3 - t2:F3} s, art {t4 - t3:F3} s, sound {started.Elapsed.TotalSeconds - t4:F3} s");
             _world.Load();
+            // After the load: the string parser reloads the tables as it wakes, and the texts read here
+            // are then the ones its labels read later (the result screen's too), already unpacked.
+            WarmTexts();
             StartMarks.Mark("sound and load");
             _contentAt = started.Elapsed.TotalSeconds;
             _rawClicks = rawClicksTask.Result;
@@ -312,7 +315,6 @@ internal sealed class DesktopHost : IHost
         // are painted now too: painting one mid-run stalls its frame for milliseconds.
         sprites.AddRange(BookSprites(_art, _o.TestScene));
         _textures.Prepare(sprites);
-        WarmTexts();
     }
 
     /// <summary>Every sprite the book paints, less the test scene's own outside the test scene.</summary>

@@ -77,6 +77,52 @@ public class LifecycleTests
             "p:Update", "child:Update", "p:LateUpdate", "child:LateUpdate" }, log);
     }
 
+    // Kinds no other test makes: what waking them takes is learnt in this test's world only.
+    sealed class FirstSeenUpdater : Behaviour
+    {
+        public int updates;
+        public override void Update() => updates++;
+    }
+
+    sealed class FirstSeenLateUpdater : Behaviour
+    {
+        public int lateUpdates;
+        public override void LateUpdate() => lateUpdates++;
+    }
+
+    [Fact]
+    public void A_screen_built_inactive_wakes_without_allocating_and_then_updates()
+    {
+        using var host = new HeadlessHost();
+        GameObject screen = null!;
+        host.Build(() =>
+        {
+            new GameObject("shown").AddComponent<Hook>();
+            screen = new GameObject("screen");
+            for (int i = 0; i < 40; i++) // more than the lists of the active objects hold
+            {
+                var part = new GameObject("part", screen.transform);
+                part.AddComponent<FirstSeenUpdater>();
+                part.AddComponent<FirstSeenLateUpdater>();
+            }
+            screen.SetActive(false);
+        });
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        screen.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        host.Step();
+        var updaters = new List<FirstSeenUpdater>();
+        var lateUpdaters = new List<FirstSeenLateUpdater>();
+        screen.GetComponentsInChildren(updaters);
+        screen.GetComponentsInChildren(lateUpdaters);
+        Assert.Equal(40, updaters.Count);
+        Assert.All(updaters, u => Assert.Equal(1, u.updates));
+        Assert.All(lateUpdaters, u => Assert.Equal(1, u.lateUpdates));
+    }
+
     [Fact]
     public void DisabledBehaviourWakesButStartsOnlyWhenEnabled()
     {

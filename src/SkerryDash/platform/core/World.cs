@@ -62,8 +62,38 @@ public sealed class World : IDisposable
     {
         if (loaded) return;
         loaded = true;
+        PrepareWaking();
         foreach (var go in _objects.ToArray())
             if (go.activeInHierarchy) WakeObject(go);
+    }
+
+    /// <summary>
+    /// Learns ahead what waking takes for every behaviour of the scene, those of inactive objects too
+    /// (which kinds have updates, room in the lists), so that a screen first shown later (the result
+    /// screen at a game over) allocates nothing for it.
+    /// </summary>
+    void PrepareWaking()
+    {
+        int all = 0, updaters = 0, lateUpdaters = 0;
+        foreach (var go in _objects)
+        {
+            var comps = go.componentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b) continue;
+                all++;
+                var t = b.GetType();
+                if (Overrides(t, "Update")) updaters++;
+                if (Overrides(t, "LateUpdate")) lateUpdaters++;
+            }
+        }
+        // Room for some made later, too (pools, copies).
+        static int Room(int n) => n + n / 4 + 16;
+        _behaviours.EnsureCapacity(Room(all));
+        _updaters.EnsureCapacity(Room(updaters));
+        _lateUpdaters.EnsureCapacity(Room(lateUpdaters));
+        _toStart.EnsureCapacity(Room(all));
+        _startNow.EnsureCapacity(Room(all));
     }
 
     internal void WakeTree(GameObject root)
