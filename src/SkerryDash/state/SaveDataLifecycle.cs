@@ -155,7 +155,7 @@ public sealed partial class SaveData
         c.saveTimeStmap = GameData.playTime;
         c.canSave = false;
         SaveActucal();
-        c.Invoke(c.canSaveTrue, 5.0f);
+        c.Invoke(c._canSaveTrueCall ??= c.canSaveTrue, 5.0f);
         // The result screen asks for this save in the frame that shows it; the collection waits a few
         // frames so that frame is not stretched by it.
         c.StartCoroutine(CollectLater());
@@ -241,6 +241,9 @@ public sealed partial class SaveData
     }
 
     public void canSaveTrue() => canSave = true;
+
+    // Made once: a method group turned into a delegate at each save would be a new one each time.
+    Action? _canSaveTrueCall;
 
     /// <summary>
     /// Replaces the document with a backup (the encrypted document text) and ends the application half a
