@@ -31,3 +31,23 @@ public class FontBookTests
         Assert.Equal(book.ChainFor(language), book.ChainFor(language.ToLowerInvariant()));
     }
 }
+
+/// <summary>fc-list's answer, read from its pipes.</summary>
+public class FontFinderTests
+{
+    [Fact]
+    public void Many_listings_at_once_each_read_every_face()
+    {
+        var first = FontFinder.ListFaces();
+        if (first.Count == 0)
+        {
+            if (VirtualDisplay.Required) Assert.Fail("fc-list lists no font but a display is required");
+            return;
+        }
+        // The child's end of the pipes comes at once on every read: a reader let go before its read was over
+        // would come back short or empty.
+        var lists = Enumerable.Range(0, 24).AsParallel().WithDegreeOfParallelism(12).Select(_ => FontFinder.ListFaces()).ToList();
+        var expected = first.Select(f => f.File + "#" + f.Index).Order().ToList();
+        foreach (var list in lists) Assert.Equal(expected, list.Select(f => f.File + "#" + f.Index).Order().ToList());
+    }
+}

@@ -43,23 +43,55 @@ public static class FontFinder
             };
             psi.ArgumentList.Add("--format");
             psi.ArgumentList.Add("%{file}\t%{index}\t%{family[0]}\t%{style[0]}\t%{lang}\n");
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
             if (p == null) return list;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return list; }
-            foreach (var line in output.Result.Split('\n'))
+            // Read as plain files: the pipes' own streams read through the sockets library (and start its
+            // thread), which nothing else of the start needs.
+            var errors = PlainReader(p.StandardError);
+            // Drained meanwhile, so that a talkative fc-list never waits on a full pipe.
+            var drained = Task.Run(() =>
             {
-                var f = line.Split('\t');
-                if (f.Length < 5 || f[0].Length == 0) continue;
-                if (!int.TryParse(f[1], out var idx)) idx = 0;
-                list.Add(new FontFace(f[0], idx, f[2], f[3], f[4].Split('|', StringSplitOptions.RemoveEmptyEntries)));
+                try { errors.ReadToEnd(); }
+                catch (IOException) { }
+            });
+            try
+            {
+                using var output = PlainReader(p.StandardOutput);
+                bool late = false;
+                string text;
+                using (new Timer(_ => { Volatile.Write(ref late, true); try { p.Kill(); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { } }, null, 5000, Timeout.Infinite))
+                    text = output.ReadToEnd();
+                if (!Volatile.Read(ref late) && p.WaitForExit(5000)) Parse(text, list);
+            }
+            finally
+            {
+                // The process closes the descriptors both readers read: let go only once both reads are over.
+                if (drained.Wait(5000)) p.Dispose();
             }
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
         }
         return list;
+    }
+
+    /// <summary>A reader of a child's redirected stream through a file stream on its descriptor (left to the process to close).</summary>
+    static StreamReader PlainReader(StreamReader redirected)
+    {
+        var pipe = (System.IO.Pipes.PipeStream)redirected.BaseStream;
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false);
+        return new StreamReader(new FileStream(handle, FileAccess.Read, 1), redirected.CurrentEncoding);
+    }
+
+    static void Parse(string text, List<FontFace> list)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            var f = line.Split('\t');
+            if (f.Length < 5 || f[0].Length == 0) continue;
+            if (!int.TryParse(f[1], out var idx)) idx = 0;
+            list.Add(new FontFace(f[0], idx, f[2], f[3], f[4].Split('|', StringSplitOptions.RemoveEmptyEntries)));
+        }
     }
 
     /// <summary>The best face for a script: a regular (or a bold) sans face that declares the language.</summary>
