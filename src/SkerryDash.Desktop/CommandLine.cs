@@ -1,26 +1,76 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using SkerryDash.Platform;
 using SkerryDash.Scenes;
 
 namespace SkerryDash.Desktop;
 
 /// <summary>The one parser of the executable.</summary>
-public static partial class CommandLine
+public static class CommandLine
 {
     public const int MinWidth = 270, MinHeight = 480, MaxSide = 8192;
     /// <summary>The languages the game offers; another --lang value falls back to the first one here after a warning.</summary>
     public static readonly string[] Languages = { "en-US", "ko-KR", "ja-JP", "zh-CN", "zh-TW" };
 
-    // Made at build time: building a regex when the program starts costs the start some 15 ms.
-    [GeneratedRegex(@"^([0-9]{1,5})[xX]([0-9]{1,5})$", RegexOptions.CultureInvariant)]
-    private static partial Regex SizePattern { get; }
-    [GeneratedRegex(@"^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$", RegexOptions.CultureInvariant)]
-    private static partial Regex CulturePattern { get; }
-    [GeneratedRegex(@"^([A-Za-z_][A-Za-z0-9_\-]*)(=(.*))?$", RegexOptions.CultureInvariant)]
-    private static partial Regex SwitchPattern { get; }
+    // Matched by hand, not by regular expressions: the regex library would be loaded (a megabyte resident)
+    // for these three shapes alone. As "$" in a regex does, each allows one line feed at the very end.
+
+    /// <summary>WIDTHxHEIGHT: one to five digits each, "x" or "X" between.</summary>
+    internal static bool TryWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var s = BeforeFinalLineFeed(text);
+        int x = s.IndexOfAny('x', 'X');
+        if (x < 0 || !Digits(s[..x]) || !Digits(s[(x + 1)..])) return false;
+        width = int.Parse(s[..x], NumberStyles.None, CultureInfo.InvariantCulture);
+        height = int.Parse(s[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture);
+        return true;
+
+        static bool Digits(ReadOnlySpan<char> d) => d.Length is >= 1 and <= 5 && !d.ContainsAnyExceptInRange('0', '9');
+    }
+
+    /// <summary>The shape of a culture name: two or three letters, then parts of "-" and two to eight letters or digits.</summary>
+    internal static bool IsCultureName(string text)
+    {
+        var s = BeforeFinalLineFeed(text);
+        int first = s.IndexOf('-');
+        var language = first < 0 ? s : s[..first];
+        if (language.Length is < 2 or > 3 || !AllAscii(language, digits: false)) return false;
+        for (var rest = first < 0 ? ReadOnlySpan<char>.Empty : s[(first + 1)..]; first >= 0;)
+        {
+            int next = rest.IndexOf('-');
+            var part = next < 0 ? rest : rest[..next];
+            if (part.Length is < 2 or > 8 || !AllAscii(part, digits: true)) return false;
+            if (next < 0) break;
+            rest = rest[(next + 1)..];
+        }
+        return true;
+    }
+
+    /// <summary>NAME or NAME=VALUE: NAME a letter or "_", then letters, digits, "_" and "-"; VALUE anything but a line feed.</summary>
+    internal static bool TrySwitch(string text, out string name, out string? value)
+    {
+        name = "";
+        value = null;
+        var s = BeforeFinalLineFeed(text);
+        int eq = s.IndexOf('=');
+        var n = eq < 0 ? s : s[..eq];
+        if (n.Length == 0 || !(char.IsAsciiLetter(n[0]) || n[0] == '_')) return false;
+        foreach (var c in n[1..]) if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return false;
+        if (eq >= 0 && s[(eq + 1)..].Contains('\n')) return false;
+        name = n.ToString();
+        value = eq < 0 ? null : s[(eq + 1)..].ToString();
+        return true;
+    }
+
+    static ReadOnlySpan<char> BeforeFinalLineFeed(string s) => s.EndsWith('\n') ? s.AsSpan(0, s.Length - 1) : s;
+
+    static bool AllAscii(ReadOnlySpan<char> s, bool digits)
+    {
+        foreach (var c in s) if (!(digits ? char.IsAsciiLetterOrDigit(c) : char.IsAsciiLetter(c))) return false;
+        return true;
+    }
 
     /// <summary>Outcome of parsing: options to run with, or an exit code (help printed, or an error).</summary>
     public readonly record struct Outcome(HostOptions? Options, int ExitCode, string? Error);
@@ -98,7 +148,7 @@ public static partial class CommandLine
             var l = g.Lang;
             if (l != null)
             {
-                if (!CulturePattern.IsMatch(l)) throw new UsageException($"--lang: '{Quote(l)}' is not a culture name such as ko-KR or en-US");
+                if (!IsCultureName(l)) throw new UsageException($"--lang: '{Quote(l)}' is not a culture name such as ko-KR or en-US");
                 var offered = Array.Find(Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase));
                 if (offered == null) o.Warnings.Add($"--lang: '{l}' is not one of {string.Join(", ", Languages)}; playing in {Languages[0]}");
                 o.Language = offered ?? Languages[0];
@@ -106,10 +156,9 @@ public static partial class CommandLine
             else o.Language = SystemLanguage();
 
             var w = g.Window ?? "540x960";
-            var m = SizePattern.Match(w);
-            if (!m.Success) throw new UsageException($"--window: '{w}' is not WIDTHxHEIGHT, such as 540x960");
-            o.WindowWidth = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            o.WindowHeight = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (!TryWindowSize(w, out var width, out var height)) throw new UsageException($"--window: '{w}' is not WIDTHxHEIGHT, such as 540x960");
+            o.WindowWidth = width;
+            o.WindowHeight = height;
             if (o.WindowWidth < MinWidth || o.WindowHeight < MinHeight || o.WindowWidth > MaxSide || o.WindowHeight > MaxSide)
                 throw new UsageException($"--window: {w} is outside {MinWidth}x{MinHeight} .. {MaxSide}x{MaxSide}");
 
@@ -160,15 +209,13 @@ public static partial class CommandLine
             if (o.ShowLog) o.Switches["show-log"] = "true";
             foreach (var s in g.Set)
             {
-                var sm = SwitchPattern.Match(s);
-                if (!sm.Success) throw new UsageException($"--set: '{Quote(s)}' is not NAME or NAME=VALUE");
-                var name = sm.Groups[1].Value;
+                if (!TrySwitch(s, out var name, out var value)) throw new UsageException($"--set: '{Quote(s)}' is not NAME or NAME=VALUE");
                 if (!RunScreens.IsSwitch(name))
                 {
                     o.Warnings.Add($"--set: no switch named '{name}'; it is left out (--help lists the switches)");
                     continue;
                 }
-                o.Switches[name] = sm.Groups[2].Success ? sm.Groups[3].Value : "true";
+                o.Switches[name] = value ?? "true";
             }
         }
         catch (UsageException ex)
@@ -312,7 +359,7 @@ public static partial class CommandLine
             // LANG=ko_KR.UTF-8 style when .NET runs with invariant globalization.
             var env = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "";
             var core = env.Split('.', '@')[0].Replace('_', '-');
-            name = CulturePattern.IsMatch(core) && core != "C" && core != "POSIX" ? core : "en-US";
+            name = IsCultureName(core) && core != "C" && core != "POSIX" ? core : "en-US";
         }
         return name;
     }
