@@ -451,13 +451,15 @@ internal sealed class DesktopHost : IHost
                 if (_report != null && !_o.ShowLog) Console.Out.WriteLine(line);
                 Debug.Log(line);
                 Debug.Log("startup: the frame thread's steps from Main on: " + StartMarks.Describe());
-                // Every text on the screen has its atlases now; a size first seen later is made on a worker.
-                _fonts.RasterizeNewSizesAhead = true;
-                RasterizeStandIns();
                 SaveData.PrepareSave();
                 // Not inside the report's call: a run without a report collects as well.
                 double collected = ReleaseStartGarbage();
                 _report?.StartCollected(collected);
+                // Every text on the screen has its atlases now; a size first seen later is made on a worker.
+                // Only after the collection: a worker rasterizing pins its arrays, and a pinned array keeps
+                // its region of the heap (some 3 MiB of the start's garbage) from being handed back.
+                _fonts.RasterizeNewSizesAhead = true;
+                RasterizeStandIns();
             }
         }
     }
