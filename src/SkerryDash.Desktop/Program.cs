@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         MainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        MallocArenas.Limit();
         // The window's libraries, loaded on a worker while the command line and the settings are read.
         WindowLibraries.StartLoading();
         // The settings' first read below loads the JSON library and has the JIT compile its generic readers:
