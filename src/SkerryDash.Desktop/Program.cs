@@ -14,23 +14,25 @@ public static class Program
         MallocArenas.Limit();
         // The window's libraries, loaded on a worker while the command line and the settings are read.
         WindowLibraries.StartLoading();
+        // Whatever way the start ends: a library's constructors must not run while the process's exit runs.
+        try { return Start(args); }
+        finally { WindowLibraries.Finish(); }
+    }
+
+    static int Start(string[] args)
+    {
         // The settings' first read below loads the JSON library and has the JIT compile its generic readers:
         // begun on a worker while the command line is read, much of that is done when the frame thread gets there.
         Task.Run(WarmSettingsReader);
         var parsed = CommandLine.Parse(args);
         StartMarks.Mark("command line");
-        if (parsed.Options == null)
-        {
-            WindowLibraries.Finish();
-            return parsed.ExitCode;
-        }
+        if (parsed.Options == null) return parsed.ExitCode;
         var o = parsed.Options;
         // The saves depend on the cipher settings: with one missing or ill-typed, nothing may start.
         Settings.UserFile = o.SettingsFile;
         if (CipherSettings.Check() is { } problem)
         {
             Console.Error.WriteLine("skerry-dash: settings: " + CommandLine.Quote(problem, 300));
-            WindowLibraries.Finish();
             return 2;
         }
         StartMarks.Mark("settings");
@@ -43,7 +45,6 @@ public static class Program
         catch (Exception ex)
         {
             Console.Error.WriteLine("skerry-dash: " + ex);
-            WindowLibraries.Finish();
             return 1;
         }
     }

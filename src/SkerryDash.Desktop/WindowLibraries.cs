@@ -31,8 +31,8 @@ internal static class WindowLibraries
     }
 
     /// <summary>
-    /// Waits for the loading, for a start that ends before its window opens (the help, a bad command line):
-    /// a library's constructors must not run while the process's exit runs the destructors.
+    /// Waits for the loading, which matters for a start that ends before its window opens (the help, a bad
+    /// command line): a library's constructors must not run while the process's exit runs the destructors.
     /// </summary>
     public static void Finish() => _loading?.Join();
 

@@ -434,7 +434,7 @@ internal sealed unsafe class FontBook : IDisposable
                 else atlas.Add(ready);
             }
             AtlasBuilds++;
-            Debug.Log(ready.Note ?? $"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB");
+            Debug.Log(ready.Note ?? $"fonts: atlas {AtlasName(face.Label, size, outline)}: {ready.Codepoints.Length} code points rasterized ahead, packed on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB");
         }
         if (atlas.Packed < face.Codepoints.Count)
         {
@@ -444,7 +444,7 @@ internal sealed unsafe class FontBook : IDisposable
             atlas.Add(face.Data, more);
             AtlasBuilds++;
             var what = created && ready == null ? $"{count} code points" : $"{count} more code points";
-            Debug.Log($"fonts: atlas {face.Label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {what} on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB in {sw.Elapsed.TotalMilliseconds:F1} ms");
+            Debug.Log($"fonts: atlas {AtlasName(face.Label, size, outline)}: {what} on {atlas.PageCount} page(s) of {atlas.PageBytes >> 10} KiB in {sw.Elapsed.TotalMilliseconds:F1} ms");
         }
         return atlas;
     }
@@ -471,6 +471,10 @@ internal sealed unsafe class FontBook : IDisposable
         return false;
     }
 
+    // The face's name without its file, the size and the outline, as the log lines name an atlas.
+    static string AtlasName(string faceLabel, int size, int outline) =>
+        $"{faceLabel.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}";
+
     Task<GlyphAtlas.Rasterized>? StartRasterizing(int faceIndex, int size, int outline)
     {
         var face = _faces[faceIndex];
@@ -487,7 +491,7 @@ internal sealed unsafe class FontBook : IDisposable
             {
                 var laid = GlyphAtlas.Planned(r, pages);
                 r.Laid = laid;
-                r.Note = $"fonts: atlas {label.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}: {cps.Length} code points rasterized ahead and laid out on {laid.PageCount} page(s) of {laid.PageBytes >> 10} KiB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms";
+                r.Note = $"fonts: atlas {AtlasName(label, size, outline)}: {cps.Length} code points rasterized ahead and laid out on {laid.PageCount} page(s) of {laid.PageBytes >> 10} KiB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms";
             }
             catch { r.Dispose(); throw; }
             return r;

@@ -136,9 +136,7 @@ public static class FileSystem
             done?.Invoke(ok);
             return;
         }
-        if (!_backgroundWrites.TryGetValue((path, done), out var told))
-            _backgroundWrites[(path, done)] = told = new BackgroundWrite(path, done);
-        world.writer.Write(path, content, told.Finished);
+        world.writer.Write(path, content, Told(path, done).Finished);
     }
 
     sealed class BackgroundWrite
@@ -163,11 +161,18 @@ public static class FileSystem
 
     static readonly Dictionary<(string path, Action<bool>? done), BackgroundWrite> _backgroundWrites = new();
 
+    static BackgroundWrite Told(string path, Action<bool>? done)
+    {
+        if (!_backgroundWrites.TryGetValue((path, done), out var told))
+            _backgroundWrites[(path, done)] = told = new BackgroundWrite(path, done);
+        return told;
+    }
+
     /// <summary>Makes ahead what <see cref="WriteEncryptedInBackground"/> takes for this file and listener: its path, its outcome's callback, the writer's jobs.</summary>
     internal static void PrepareEncryptedWrite(string fileName, Action<bool>? done)
     {
         var path = CachedEncryptedPath(fileName);
-        if (!_backgroundWrites.ContainsKey((path, done))) _backgroundWrites[(path, done)] = new BackgroundWrite(path, done);
+        Told(path, done);
         World.Current?.writer.Prepare(path);
     }
 

@@ -224,10 +224,7 @@ public static class PlayerPrefs
             Save();
             return;
         }
-        var buffer = (_flushBuffers ??= new WriteBuffer.Ring(2, 8192)).Free();
-        if (_flushJson == null) _flushJson = new Utf8JsonWriter(buffer, FileOptions);
-        else _flushJson.Reset(buffer);
-        WriteEntries(_flushJson, entries);
+        var buffer = WriteFlushText(entries);
         _flushPath = path;
         world.writer.Write(path, buffer, FlushDoneOnce);
     }
@@ -243,15 +240,21 @@ public static class PlayerPrefs
         var entries = Entries;
         if (_unreadable || World.Current is not { } world) return;
         if (entries.TryGetValue(key, out var e)) e.Reserve(bytes);
-        var ring = _flushBuffers ??= new WriteBuffer.Ring(2, 8192);
-        var buffer = ring.Free();
-        if (_flushJson == null) _flushJson = new Utf8JsonWriter(buffer, FileOptions);
-        else _flushJson.Reset(buffer);
-        WriteEntries(_flushJson, entries); // its size, handed to no one
+        var buffer = WriteFlushText(entries); // its size, handed to no one
         // A value's text grows by a sixth at most once escaped ('+' and the like).
-        ring.Reserve(buffer.Length + buffer.Length / 2 + bytes + bytes / 6);
+        _flushBuffers!.Reserve(buffer.Length + buffer.Length / 2 + bytes + bytes / 6);
         buffer.Clear();
         world.writer.Prepare(path);
+    }
+
+    /// <summary>The store's file text in a buffer of the flush's ring that the writer does not hold.</summary>
+    static WriteBuffer WriteFlushText(Dictionary<string, Entry> entries)
+    {
+        var buffer = (_flushBuffers ??= new WriteBuffer.Ring(2, 8192)).Free();
+        if (_flushJson == null) _flushJson = new Utf8JsonWriter(buffer, FileOptions);
+        else _flushJson.Reset(buffer);
+        WriteEntries(_flushJson, entries);
+        return buffer;
     }
 
     // Made once: a method group turned into a delegate at each flush would be a new one each time.
