@@ -110,8 +110,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batch.BeginFrame();
         Raylib.ClearBackground(RColor.Black);
         _cams.Clear();
-        foreach (var c in world.Cameras)
+        // By index: a foreach over the interface boxes its enumerator.
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.isActiveAndEnabled || !c.drawsWorld) continue;
             if (only != null ? !Contains(only, c) : c.targetTexture != null) continue;
             _cams.Add(c);
@@ -144,8 +147,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void RenderTargets(World world)
     {
         MakeAhead(world);
-        foreach (var c in world.Cameras)
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.isActiveAndEnabled || c.targetTexture == null || !c.drawsWorld) continue;
             var rt = TargetFor(c.targetTexture);
             Raylib.BeginTextureMode(rt);
