@@ -88,6 +88,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int[] Wrapped = Array.Empty<int>();
         public Color?[] WrappedColors = Array.Empty<Color?>();
         public int WrappedLength;
+
+        /// <summary>Room to wrap a text of <paramref name="length"/> code points (a break may come after each).</summary>
+        public void ReserveWrapped(int length)
+        {
+            if (Wrapped.Length >= length * 2 + 1) return;
+            Wrapped = new int[length * 2 + 1];
+            WrappedColors = new Color?[length * 2 + 1];
+        }
     }
 
     /// <summary>Texts of shrinking labels that do not fit their box even at the smallest size (one warning each).</summary>
@@ -202,12 +210,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var objects = world.objects;
         if (objects.Count == _objectsSeen) return;
         _objectsSeen = objects.Count;
+        int widgets = 0;
         for (int i = 0; i < objects.Count; i++)
         {
             var comps = objects[i].components;
             for (int k = 0; k < comps.Count; k++)
             {
                 var c = comps[k];
+                if (c is UIWidget) widgets++;
                 if (c is Renderer r)
                 {
                     ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_placed, r, out _);
@@ -219,9 +229,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (had) continue;
                     layout = new TextLayout();
                     layout.Runs.Reserve(LayoutReserve);
+                    // A shrinking label's text is fitted into lines of its own.
+                    if (c is UILabel { overflowMethod: LabelOverflow.ShrinkContent } or TextElement { overflowMethod: LabelOverflow.ShrinkContent })
+                        layout.ReserveWrapped(LayoutReserve);
                 }
             }
         }
+        // Room for every widget drawn at once: a screen first shown later (the result screen) adds them.
+        _widgets.EnsureCapacity(widgets);
     }
 
     // Enough for a label's usual text (a distance, a title); a longer one grows the buffers once.
@@ -471,7 +486,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _advances.Clear();
         for (int i = 0; i < l.Length; i++)
             _advances.Add(l.Codepoints[i] != '\n' && _fonts.TryGlyph(l.Codepoints[i], px, l.Chain, outline, out var g) ? g.Advance / g.BaseSize : 0);
-        if (l.Wrapped.Length < l.Length * 2 + 1) { l.Wrapped = new int[l.Length * 2 + 1]; l.WrappedColors = new Color?[l.Length * 2 + 1]; }
+        l.ReserveWrapped(l.Length);
         int minPx = Math.Max(2, (int)(px * MinShrink));
         for (int size = px; ; size = Math.Min(size - 1, (int)(size * 0.96f)))
         {
