@@ -55,8 +55,8 @@ public class FontSizesAheadTests
         book.RasterizeNewSizesAhead = true;
         int builds = book.AtlasBuilds;
         // The workers wait until the stand-ins have been seen.
-        var held = new TaskCompletionSource();
-        book.RunAhead = work => held.Task.ContinueWith(_ => work(), TaskScheduler.Default);
+        using var held = new ManualResetEventSlim();
+        book.HoldWorkers = held;
 
         // 40 px: the larger of the two near sizes stands in (drawn smaller it stays sharp); 64 px: 60 is nearest.
         var cases = new (int px, int standIn)[] { (40, 60), (64, 60), (20, 24) };
@@ -69,7 +69,7 @@ public class FontSizesAheadTests
         book.Tick();
         Assert.Equal(builds, book.AtlasBuilds); // nothing is ready: nothing is packed
 
-        held.SetResult();
+        held.Set();
         TickUntilPacked(book);
         Assert.Equal(builds + cases.Length + 1, book.AtlasBuilds);
         foreach (var (px, _) in cases) Assert.Equal(FontBook.AtlasSize(px), BaseSizeOf(book, 'S', px));
@@ -100,17 +100,17 @@ public class FontSizesAheadTests
 
         // With that one in place a new outlined size waits for nothing.
         book.RasterizeNewSizesAhead = true;
-        var held = new TaskCompletionSource();
-        book.RunAhead = work => held.Task.ContinueWith(_ => work(), TaskScheduler.Default);
+        using var held = new ManualResetEventSlim();
+        book.HoldWorkers = held;
         Assert.Equal(52, BaseSizeOf(book, 'S', 30, outline: 2));
         Assert.Equal(builds + 1, book.AtlasBuilds);
-        held.SetResult();
+        held.Set();
         TickUntilPacked(book);
         Assert.Equal(30, BaseSizeOf(book, 'S', 30, outline: 2));
     }
 
     [Fact]
-    public void A_size_rasterized_ahead_is_laid_out_on_the_worker_and_packed_without_allocating_as_one_built_at_once()
+    public void A_size_asked_for_during_play_allocates_nothing_on_the_frame_thread_and_is_packed_as_one_built_at_once()
     {
         var pages = new CountedPages();
         var builtPages = new CountedPages();
@@ -122,10 +122,19 @@ public class FontSizesAheadTests
         Assert.Equal(24, BaseSizeOf(book, 'S', 24));
         Assert.Equal(16, BaseSizeOf(book, 'k', 16, outline: 1));
         book.RasterizeNewSizesAhead = true;
+        // One size asked for and packed first: what runs for the first time may allocate as it is compiled.
+        Assert.Equal(24, BaseSizeOf(book, 'S', 40));
+        TickUntilPacked(book);
         int writes = pages.Writes;
 
+        // Asking for a new size hands it to a worker without allocating on the asking thread.
         var cases = new (int px, int outline)[] { (44, 0), (34, 2) };
-        foreach (var (px, outline) in cases) Assert.NotEqual(FontBook.AtlasSize(px), BaseSizeOf(book, 'S', px, outline));
+        var standIns = new float[cases.Length];
+        long asked = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < cases.Length; i++)
+            standIns[i] = book.TryGlyph('S', cases[i].px, chain, cases[i].outline, out var g) ? g.BaseSize : -1;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - asked);
+        Assert.Equal(new float[] { 40, 16 }, standIns);
         Assert.Equal(cases.Length, book.RasterizingCount);
         var until = DateTime.UtcNow.AddSeconds(20);
         while (book.RasterizingCount > 0 && DateTime.UtcNow < until)

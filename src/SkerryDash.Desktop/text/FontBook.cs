@@ -379,10 +379,144 @@ internal sealed unsafe class FontBook : IDisposable
     /// </summary>
     public bool RasterizeNewSizesAhead { get; set; }
 
-    readonly Dictionary<(int face, int size, int outline), Task<GlyphAtlas.Rasterized>> _rasterizing = new(32);
+    readonly Dictionary<(int face, int size, int outline), AheadJob> _rasterizing = new(MaxAhead);
 
-    /// <summary>Runs a rasterization on a worker (a test holds it back to see what is drawn meanwhile).</summary>
-    internal Func<Func<GlyphAtlas.Rasterized>, Task<GlyphAtlas.Rasterized>> RunAhead = Task.Run;
+    /// <summary>
+    /// A size being rasterized on the book's worker thread. Made before play and used again, so asking for
+    /// a new size allocates nothing on the frame thread (no delegate, no task).
+    /// </summary>
+    sealed class AheadJob
+    {
+        public byte[] Bytes = null!;
+        public int[] Codepoints = null!;
+        public string Label = null!;
+        public int Size, Outline;
+        public IAtlasPages Pages = null!;
+        public ManualResetEventSlim? Hold;
+        GlyphAtlas.Rasterized? _result;
+        Exception? _error;
+        bool _done;
+
+        public bool IsCompleted => Volatile.Read(ref _done);
+
+        // Rasterized and laid out here, log line included: packing it allocates nothing then.
+        public void Execute()
+        {
+            try
+            {
+                Hold?.Wait();
+                long started = Stopwatch.GetTimestamp();
+                var r = GlyphAtlas.Rasterize(Bytes, Codepoints, Size, Outline);
+                try
+                {
+                    var laid = GlyphAtlas.Planned(r, Pages);
+                    r.Laid = laid;
+                    r.Note = $"fonts: atlas {AtlasName(Label, Size, Outline)}: {Codepoints.Length} code points rasterized ahead and laid out on {laid.PageCount} page(s) of {laid.PageBytes >> 10} KiB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms";
+                }
+                catch { r.Dispose(); throw; }
+                _result = r;
+            }
+            catch (Exception e) { _error = e; }
+            finally
+            {
+                lock (this)
+                {
+                    Volatile.Write(ref _done, true);
+                    Monitor.PulseAll(this);
+                }
+            }
+        }
+
+        /// <summary>Waits for the worker; the glyphs, or the fault it met.</summary>
+        public GlyphAtlas.Rasterized Take()
+        {
+            lock (this) while (!_done) Monitor.Wait(this);
+            var r = _result;
+            var e = _error;
+            _result = null;
+            _error = null;
+            if (e != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            return r!;
+        }
+
+        /// <summary>Lets go of what it was given, to be used again (once taken).</summary>
+        public void Clear()
+        {
+            _done = false;
+            Bytes = null!;
+            Codepoints = null!;
+            Label = null!;
+            Pages = null!;
+            Hold = null;
+        }
+    }
+
+    /// <summary>
+    /// The one thread that rasterizes sizes ahead, in the order asked for. Its own rather than the pool's:
+    /// a pool idle since the start has let its threads go, and the frame that asks would pay for making one
+    /// (a size takes a millisecond or two, and the frames pack one a frame, so one thread keeps up).
+    /// </summary>
+    sealed class AheadWorker
+    {
+        readonly Queue<AheadJob> _queue = new(MaxAhead);
+        Thread? _thread;
+        bool _stopping;
+
+        public void Post(AheadJob job)
+        {
+            lock (_queue)
+            {
+                _queue.Enqueue(job);
+                if (_thread == null)
+                {
+                    _thread = new Thread(Run) { IsBackground = true, Name = "glyph atlases" };
+                    _thread.Start();
+                }
+                else Monitor.Pulse(_queue);
+            }
+        }
+
+        void Run()
+        {
+            while (true)
+            {
+                AheadJob job;
+                lock (_queue)
+                {
+                    while (_queue.Count == 0 && !_stopping) Monitor.Wait(_queue);
+                    if (_queue.Count == 0) return;
+                    job = _queue.Dequeue();
+                }
+                job.Execute();
+            }
+        }
+
+        /// <summary>Ends the thread once what was queued is done.</summary>
+        public void Stop()
+        {
+            lock (_queue)
+            {
+                _stopping = true;
+                Monitor.Pulse(_queue);
+            }
+        }
+    }
+
+    // More than this many sizes on their way at once is rare (a result screen asks for about ten): a
+    // further job is made when asked for.
+    const int MaxAhead = 32;
+    readonly Stack<AheadJob> _freeJobs = MakeJobs(MaxAhead);
+    readonly AheadWorker _worker = new();
+
+    static Stack<AheadJob> MakeJobs(int count)
+    {
+        var free = new Stack<AheadJob>(count);
+        for (int i = 0; i < count; i++) free.Push(new AheadJob());
+        return free;
+    }
+
+    /// <summary>While set and not signalled, the worker waits before rasterizing (a test holds it back to see what is drawn meanwhile).</summary>
+    internal ManualResetEventSlim? HoldWorkers;
 
     bool _packedThisFrame;
 
@@ -415,8 +549,10 @@ internal sealed unsafe class FontBook : IDisposable
             {
                 _rasterizing.Remove(key);
                 // A failed rasterization is done again here, as a build without a worker would be.
-                try { ready = job.GetAwaiter().GetResult(); }
+                try { ready = job.Take(); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogWarning($"fonts: rasterizing {face.Label} at {size} px failed ({e.Message}); trying again"); }
+                job.Clear();
+                _freeJobs.Push(job);
             }
             if (_atlases.Count >= MaxAtlases) EvictOldest();
             // Laid out on the worker: here its pages are only made and written.
@@ -475,28 +611,20 @@ internal sealed unsafe class FontBook : IDisposable
     static string AtlasName(string faceLabel, int size, int outline) =>
         $"{faceLabel.Split(':')[0]} {size} px{(outline > 0 ? " outline " + outline : "")}";
 
-    Task<GlyphAtlas.Rasterized>? StartRasterizing(int faceIndex, int size, int outline)
+    AheadJob? StartRasterizing(int faceIndex, int size, int outline)
     {
         var face = _faces[faceIndex];
         if (face.Codepoints.Count == 0 || face.Bytes is not { } bytes) return null;
-        var cps = face.CodepointsNow();
-        var pages = _pages;
-        var label = face.Label;
-        // Rasterized and laid out on the worker, log line included: packing it allocates nothing then.
-        var job = RunAhead(() =>
-        {
-            long started = Stopwatch.GetTimestamp();
-            var r = GlyphAtlas.Rasterize(bytes, cps, size, outline);
-            try
-            {
-                var laid = GlyphAtlas.Planned(r, pages);
-                r.Laid = laid;
-                r.Note = $"fonts: atlas {AtlasName(label, size, outline)}: {cps.Length} code points rasterized ahead and laid out on {laid.PageCount} page(s) of {laid.PageBytes >> 10} KiB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms";
-            }
-            catch { r.Dispose(); throw; }
-            return r;
-        });
+        var job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new AheadJob();
+        job.Bytes = bytes;
+        job.Codepoints = face.CodepointsNow();
+        job.Label = face.Label;
+        job.Size = size;
+        job.Outline = outline;
+        job.Pages = _pages;
+        job.Hold = HoldWorkers;
         _rasterizing[(faceIndex, size, outline)] = job;
+        _worker.Post(job);
         return job;
     }
 
@@ -541,9 +669,10 @@ internal sealed unsafe class FontBook : IDisposable
         _atlases.Clear();
         foreach (var job in _rasterizing.Values)
         {
-            try { job.Wait(); } catch (AggregateException) { continue; }
-            job.Result.Dispose();
+            try { job.Take().Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
         _rasterizing.Clear();
+        _worker.Stop();
     }
 }
