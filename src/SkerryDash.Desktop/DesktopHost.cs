@@ -452,6 +452,7 @@ internal sealed class DesktopHost : IHost
                 Debug.Log(line);
                 Debug.Log("startup: the frame thread's steps from Main on: " + StartMarks.Describe());
                 SaveData.PrepareSave();
+                LocalGameService.PrepareSave();
                 // Not inside the report's call: a run without a report collects as well.
                 double collected = ReleaseStartGarbage();
                 _report?.StartCollected(collected);
@@ -688,6 +689,7 @@ internal sealed class DesktopHost : IHost
     int IHost.ScreenHeight => _screenHeight;
     float IHost.ScreenDpi => _screenDpi;
     void IHost.WriteLine(LogLine line) => ConsolePrinter.Write(line, _o.ShowLog);
+    bool IHost.WritesInfo => _o.ShowLog;
     // Web requests' connections, pooled across requests; the request lane watches the time itself.
     HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler
     {

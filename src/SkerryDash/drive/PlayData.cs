@@ -50,7 +50,7 @@ public static class PlayData
         }
         set
         {
-            Debug.Log("MaxDistance set : " + value);
+            Debug.Log($"MaxDistance set : {value}");
             _maxDistance = value;
             SaveData.setInt(category, MaxDistance_key, value);
         }
@@ -118,7 +118,7 @@ public static class PlayData
     /// <summary>True when the run just ended is a new best; then it is reported and stored.</summary>
     public static bool CheckBest()
     {
-        Debug.Log(string.Format("CheckBest {0} : {1}", MaxDistance, currentDistance));
+        Debug.Log($"CheckBest {MaxDistance} : {currentDistance}");
         if (MaxDistance >= currentDistance) return false;
         if (!checkMem(currentDistance, currentDistanceMemChk)) return false;
         Debug.Log("checkMem ok");

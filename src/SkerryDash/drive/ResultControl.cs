@@ -36,14 +36,14 @@ public sealed class ResultControl : Behaviour
         if (BackObject.activeSelf) return;
         AudioSourcePool.AudioPlay(SfxEffect.popup);
         BackObject.SetActive(true);
-        RecordLabel.text = sb.apend(PlayData.currentDistance, " m");
-        BestLabel.text = sb.apend(PlayData.MaxDistance, " m");
+        RecordLabel.SetText(sb.join(PlayData.currentDistance, " m"));
+        BestLabel.SetText(sb.join(PlayData.MaxDistance, " m"));
         ContinueObject.SetActive(continueCount < 1);
         if (PlayData.CheckBest())
         {
             BestObject.SetActive(true);
             AudioSourcePool.AudioPlay(SfxEffect.newRec);
-            BestLabel.text = sb.apend(PlayData.MaxDistance, " m");
+            BestLabel.SetText(sb.join(PlayData.MaxDistance, " m"));
         }
         else BestObject.SetActive(false);
         SaveData.Save();

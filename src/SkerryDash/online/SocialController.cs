@@ -85,7 +85,7 @@ public sealed class SocialController : Behaviour
 
     public void ReportScore(long score)
     {
-        Debug.Log("ReportScore : " + score);
+        Debug.Log($"ReportScore : {score}");
         _ = GameData.isBan;
         if (Android) googlePlay.ReportSocore(score);
         else if (IPhone) gameCenter.reportScore(score);

@@ -305,6 +305,9 @@ public static class RunScreens
         result.BackObject = screen;
         result.RecordLabel = record;
         result.BestLabel = best;
+        // The distances are written into the labels in place at the game over.
+        record.ReserveText(16);
+        best.ReserveText(16);
         result.ContinueObject = refs.ContinueButton;
         result.BestObject = mark;
         refs.ResultScreen = screen;

@@ -190,6 +190,29 @@ public sealed class SocialTests
     }
 
     [Fact]
+    public void The_service_file_written_from_reused_buffers_is_the_indented_text_of_the_store_byte_for_byte()
+    {
+        using var g = new TestGame();
+        g.Host.WritesInBackground = true;
+        LocalGameService.SignInNow();
+        LocalGameService.PrepareSave();
+        var path = Path.Combine(g.Host.DataRoot, LocalGameService.FileName);
+        // Texts the writer escapes, scores past the kept count, and writes handed over while others wait.
+        for (int i = 0; i < 2 * (LocalGameService.ScoresKept + 3); i++)
+            LocalGameService.ReportScore(i % 2 == 0 ? "board" : "tafel \"ü\" <é> \u2028", 1000L * i - 7, null);
+        LocalGameService.Increment("ach_✓", 2, null);
+        LocalGameService.ReportProgress("ach_half", 0.5, null);
+        g.Host.World.writer.WaitIdle();
+
+        var bytes = File.ReadAllBytes(path);
+        var indented = new System.Text.Json.JsonSerializerOptions { WriteIndented = true };
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), JsonNode.Parse(bytes)!.ToJsonString(indented));
+        var scores = JsonNode.Parse(bytes)!["leaderboards"]!["board"]!["scores"]!.AsArray();
+        Assert.Equal(LocalGameService.ScoresKept, scores.Count);
+        Assert.Equal(1000L * (2 * LocalGameService.ScoresKept + 4) - 7, (long)scores[^1]!["value"]!);
+    }
+
+    [Fact]
     public void Scores_and_achievements_survive_a_restart_of_the_game_in_their_file()
     {
         string root = Path.Combine(Path.GetTempPath(), "skerry-social-" + Guid.NewGuid().ToString("N"));

@@ -104,6 +104,27 @@ public class StaticStateTests
         Assert.Null(ScreenCapture.CapturePng(30, 20));
     }
 
+    sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() { Formatted++; return "value"; }
+    }
+
+    [Fact]
+    public void AnInterpolatedInformationLineIsFormattedOnlyWhenTheHostKeepsIt()
+    {
+        using var host = new HeadlessHost();
+        var v = new Counted();
+        int n = 7;
+        Debug.Log($"kept {v} {n}");
+        host.KeepLog = false;
+        Debug.Log($"dropped {v} {n}");
+        Debug.LogWarning($"warned {v}"); // warnings are always written
+        host.KeepLog = true;
+        Assert.Equal(2, v.Formatted);
+        Assert.Equal(new[] { "kept value 7" }, host.ConsoleLines);
+    }
+
     [Fact]
     public void DisposingAnOlderHostLeavesTheNewerOneAlone()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SkerryDash.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -20,12 +22,42 @@ public static class ConsoleLog
         if (host != null) host.WriteLine(line);
         else Sink?.Invoke(line);
     }
+
+    /// <summary>False when an information line would be dropped unread.</summary>
+    public static bool WritesInfo => World.Current?.host is { } host ? host.WritesInfo : Sink != null;
 }
 
 /// <summary>Engine-style logging entry points used by the game code.</summary>
 public static class Debug
 {
     public static void Log(object? message) => ConsoleLog.Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    /// <summary>An interpolated information line: its text is made only when someone reads it.</summary>
+    public static void Log(ref InfoText message)
+    {
+        if (message.Wanted) ConsoleLog.Write(LogLevel.Info, message.ToStringAndClear());
+    }
+
+    /// <summary>Formats an information line as an ordinary interpolated text does, or skips it unread.</summary>
+    [InterpolatedStringHandler]
+    public ref struct InfoText
+    {
+        DefaultInterpolatedStringHandler _text;
+        internal readonly bool Wanted;
+
+        public InfoText(int literalLength, int formattedCount, out bool shouldAppend)
+        {
+            Wanted = shouldAppend = ConsoleLog.WritesInfo;
+            _text = shouldAppend ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        public void AppendLiteral(string value) => _text.AppendLiteral(value);
+        public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+        public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+        internal string ToStringAndClear() => _text.ToStringAndClear();
+    }
+
     public static void LogWarning(object? message) => ConsoleLog.Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => ConsoleLog.Write(LogLevel.Error, message?.ToString() ?? "Null");
 }

@@ -204,6 +204,7 @@ public sealed class HeadlessHost : IHost, IDisposable
     {
         if (KeepLog) lock (_log) _log.Add(line);
     }
+    bool IHost.WritesInfo => KeepLog;
     HttpMessageHandler IHost.Http => Http;
     bool IHost.FlushFolder(string folder) => FolderFlusher?.Invoke(folder) ?? false;
 

@@ -36,6 +36,12 @@ public interface IHost
     void WriteLine(LogLine line);
 
     /// <summary>
+    /// False when the host drops information lines (it still gets warnings and errors): an interpolated
+    /// <see cref="Debug.Log(ref Debug.InfoText)"/> then makes no text at all.
+    /// </summary>
+    bool WritesInfo => true;
+
+    /// <summary>
     /// Flushes a folder's entries to disk after a file was renamed into it; false when the host cannot.
     /// </summary>
     bool FlushFolder(string folder);

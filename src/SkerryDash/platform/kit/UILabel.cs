@@ -26,6 +26,12 @@ public sealed class UILabel : UIWidget
     /// <summary>The text's characters, without making a string of text written in place.</summary>
     public ReadOnlySpan<char> textSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
+    /// <summary>Makes the buffer of <see cref="SetText"/> ahead, for texts of up to <paramref name="length"/> characters.</summary>
+    public void ReserveText(int length)
+    {
+        if (_chars.Length < length) Array.Resize(ref _chars, length);
+    }
+
     /// <summary>Shows the characters of <paramref name="value"/>, copied into a buffer the label keeps (no new string).</summary>
     public void SetText(StringBuilder value)
     {

@@ -53,12 +53,27 @@ public static class LocalGameService
     public static void ResetStatics()
     {
         _store = null; _storePath = null; _storeUnreadable = false; _pending.Clear(); _screenObj = null; _afterWrite.Clear(); _writes = 0;
+        _pathRoot = null; _path = null; _json = null; _outputs.Clear();
         _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
 
     public static string UserName => Settings.GetString(SettingKeys.GameServiceUserName, "Local Player");
     public static string UserId => Settings.GetString(SettingKeys.GameServiceUserId, "local-0001");
-    static string StorePath => Path.Combine(Application.persistentDataPath, FileName);
+    // The file's path, made again only when the data root changes: the store is reached at every report.
+    static string? _pathRoot, _path;
+    static string StorePath
+    {
+        get
+        {
+            var root = Application.persistentDataPath;
+            if (_path == null || !ReferenceEquals(root, _pathRoot))
+            {
+                _pathRoot = root;
+                _path = Path.Combine(root, FileName);
+            }
+            return _path;
+        }
+    }
 
     // ---- sign-in ----
 
@@ -345,6 +360,79 @@ public static class LocalGameService
 
     static bool Save() => Save(null);
 
+    // The writer options that ToJsonString with WriteIndented uses, so the file's bytes stay as they were;
+    // one writer is reused from write to write.
+    static readonly JsonWriterOptions Indented = new() { Indented = true, MaxDepth = 64, SkipValidation = true };
+    static Utf8JsonWriter? _json;
+
+    /// <summary>
+    /// A buffer of the file's content with the number of the write it holds and its outcome's callback,
+    /// made once: it is taken again once the writer no longer holds it and its outcome has been told (or
+    /// a newer write's outcome has, which holds its changes too).
+    /// </summary>
+    sealed class Output
+    {
+        public readonly WriteBuffer Buffer = new(4096);
+        public long Write;
+        public string Path = "";
+        public readonly Action<string?> Done;
+        public Output() => Done = Written;
+
+        void Written(string? error)
+        {
+            if (error != null) Debug.LogWarning($"game service: cannot write {Path}: {error}");
+            // This write holds every change handed over before it, those of the writes it replaced too.
+            long write = Write;
+            foreach (var o in _outputs)
+                if (o.Write <= write) o.Write = 0;
+            while (_afterWrite.Count > 0 && _afterWrite.Peek().write <= write)
+            {
+                var answer = _afterWrite.Dequeue().then;
+                bool ok = error == null;
+                SdkRunner.After(0, () => answer(ok));
+            }
+        }
+    }
+
+    static readonly List<Output> _outputs = new();
+
+    static Output FreeOutput()
+    {
+        foreach (var o in _outputs)
+            if (o.Write == 0 && !o.Buffer.Held) { o.Buffer.Clear(); return o; }
+        var made = new Output();
+        _outputs.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// Makes ahead what handing the file to the writer takes (its buffers sized for the file with room to
+    /// grow, the JSON writer, the writer's jobs and path), so that the report of a best at a game over
+    /// finds them made. Writes nothing.
+    /// </summary>
+    public static void PrepareSave()
+    {
+        _ = Store;
+        if (_storeUnreadable || World.Current is not { } world) return;
+        var first = FreeOutput();
+        WriteStore(first.Buffer);
+        int room = first.Buffer.Length * 2 + 1024;
+        first.Buffer.Clear();
+        while (_outputs.Count < 2) _outputs.Add(new Output());
+        foreach (var o in _outputs)
+            if (!o.Buffer.Held) o.Buffer.Reserve(room);
+        _afterWrite.EnsureCapacity(4);
+        world.writer.Prepare(_storePath!);
+    }
+
+    static void WriteStore(WriteBuffer into)
+    {
+        if (_json == null) _json = new Utf8JsonWriter(into, Indented);
+        else _json.Reset(into);
+        _store!.WriteTo(_json);
+        _json.Flush();
+    }
+
     /// <summary>
     /// Hands the file to the world's writer, so that the frame thread does not wait for the disk; false when
     /// it cannot be written at all. <paramref name="then"/> hears (a frame later, as the service's answers
@@ -356,26 +444,20 @@ public static class LocalGameService
         _ = Store;
         var path = _storePath!;
         if (_storeUnreadable) return false;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(_store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         if (World.Current is not { } world)
         {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(_store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             bool ok = SafeFile.Write(path, bytes, out var error);
             if (!ok) Debug.LogWarning($"game service: cannot write {path}: {error}");
             if (then != null) SdkRunner.After(0, () => then(ok));
             return true;
         }
-        long write = ++_writes;
-        if (then != null) _afterWrite.Enqueue((write, then));
-        world.writer.Write(path, bytes, error =>
-        {
-            if (error != null) Debug.LogWarning($"game service: cannot write {path}: {error}");
-            // This write holds every change handed over before it, those of the writes it replaced too.
-            while (_afterWrite.Count > 0 && _afterWrite.Peek().write <= write)
-            {
-                var answer = _afterWrite.Dequeue().then;
-                SdkRunner.After(0, () => answer(error == null));
-            }
-        });
+        var output = FreeOutput();
+        WriteStore(output.Buffer);
+        output.Write = ++_writes;
+        output.Path = path;
+        if (then != null) _afterWrite.Enqueue((output.Write, then));
+        world.writer.Write(path, output.Buffer, output.Done);
         return true;
     }
 }
