@@ -12,7 +12,22 @@ public sealed class OrbGPGSControl : Behaviour
     // Completion callbacks, made once and reused.
     Action<bool>? _signInCallback, _achievementCallback, _achievementUICallback, _progressCallback, _scoreCallback;
 
-    static string LeaderboardId => Settings.GetString(SettingKeys.GameServiceAndroidLeaderboard);
+    // Read again only when the settings change: reading one makes new texts, and a best is reported at a game over.
+    string? _leaderboardId;
+    int _leaderboardFor;
+
+    string LeaderboardId
+    {
+        get
+        {
+            if (_leaderboardId == null || _leaderboardFor != Settings.Version)
+            {
+                _leaderboardId = Settings.GetString(SettingKeys.GameServiceAndroidLeaderboard);
+                _leaderboardFor = Settings.Version;
+            }
+            return _leaderboardId;
+        }
+    }
 
     public void Configurate()
     {

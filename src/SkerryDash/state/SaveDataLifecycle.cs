@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkerryDash.Platform;
@@ -11,6 +10,9 @@ public sealed partial class SaveData
     public override void Awake()
     {
         current = this;
+        // The throttle's callbacks, made at load: the first save, at the first game over, makes none.
+        _canSaveTrueCall = canSaveTrue;
+        _timeCheckCall = TimeCheckEvent;
         if (_early != null)
         {
             gameData = _early;
@@ -157,8 +159,16 @@ public sealed partial class SaveData
         SaveActucal();
         c.Invoke(c._canSaveTrueCall ??= c.canSaveTrue, 5.0f);
         // The result screen asks for this save in the frame that shows it; the collection waits a few
-        // frames so that frame is not stretched by it.
-        c.StartCoroutine(CollectLater());
+        // frames so that frame is not stretched by it (counted down in Update: a routine would be made
+        // at each save).
+        c._collectInFrames = CollectionDelayFrames;
+    }
+
+    int _collectInFrames;
+
+    public override void Update()
+    {
+        if (_collectInFrames > 0 && --_collectInFrames == 0) collectMemory();
     }
 
     /// <summary>Frames between a throttled save and the collection pass it asks for.</summary>
@@ -169,12 +179,6 @@ public sealed partial class SaveData
 
     // A background collection where the runtime has one: the frame it runs in stays short too.
     static void CollectMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-
-    static IEnumerator CollectLater()
-    {
-        for (int i = 0; i < CollectionDelayFrames; i++) yield return null;
-        collectMemory();
-    }
 
     /// <summary>
     /// Saves both copies of the document: the preference entry now, the file through the background
@@ -232,8 +236,10 @@ public sealed partial class SaveData
     {
         if (timeCheckEventAdded) return;
         timeCheckEventAdded = true;
-        GameData.playTimeEvent += TimeCheckEvent;
+        GameData.playTimeEvent += _timeCheckCall ??= TimeCheckEvent;
     }
+
+    DataBase.DataLongDelegate? _timeCheckCall;
 
     public void TimeCheckEvent(long playTime)
     {

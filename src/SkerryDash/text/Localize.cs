@@ -24,7 +24,24 @@ public sealed class Localize : Behaviour
     public static Localize? current { get; private set; }
 
     /// <summary>Raised after every language command, the language in force included.</summary>
-    public static event LocaleChangeDelegate? LocalChangeEvent;
+    public static event LocaleChangeDelegate? LocalChangeEvent
+    {
+        add { if (value != null) _changeListeners.Add(value); }
+        remove
+        {
+            if (value == null) return;
+            int i = _changeListeners.LastIndexOf(value);
+            if (i >= 0) _changeListeners.RemoveAt(i);
+        }
+    }
+
+    // The listeners in the order they joined, with room made at load for every bound text of the scene:
+    // a label joining as it first starts (the result screen's, at the game over) then allocates nothing,
+    // where a multicast delegate would be made anew at every join.
+    static readonly List<LocaleChangeDelegate> _changeListeners = new();
+
+    /// <summary>How many listen for a change of language.</summary>
+    internal static int ChangeListenerCount => _changeListeners.Count;
 
     static readonly string[] LocalNames = Enum.GetNames<Local>();
     static readonly string[] LocaleKeys = Enum.GetNames<LocaleKey>();
@@ -34,10 +51,22 @@ public sealed class Localize : Behaviour
     public static void ResetStatics()
     {
         current = null;
-        LocalChangeEvent = null;
+        _changeListeners.Clear();
     }
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        int texts = 0;
+        var objects = World.Current?.objects;
+        for (int i = 0; objects != null && i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is OrbBoundText) texts++;
+        }
+        _changeListeners.EnsureCapacity(texts + texts / 4 + 16);
+    }
 
     /// <summary>
     /// The chosen language, read from the preference store on every call. With nothing stored it is
@@ -118,6 +147,7 @@ public sealed class Localize : Behaviour
     {
         PlayerPrefs.SetString(currentLanKey, selected.ToString());
         PlayerPrefs.Save();
-        LocalChangeEvent?.Invoke();
+        // Those who join or leave while it is told hear of the next change, as with a multicast delegate.
+        foreach (var listener in _changeListeners.ToArray()) listener();
     }
 }

@@ -78,9 +78,21 @@ public abstract class OrbBoundText : Behaviour
         SetText();
     }
 
+    // Made with the object (and again for a copy), so that joining the language's listeners at the
+    // first start makes nothing.
+    Localize.LocaleChangeDelegate _resetText;
+
+    protected OrbBoundText() => _resetText = ResetText;
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        _resetText = ResetText;
+    }
+
     public override void Start()
     {
-        Localize.LocalChangeEvent += ResetText;
+        Localize.LocalChangeEvent += _resetText;
         if (isStaticText)
         {
             setFont = false;

@@ -81,4 +81,31 @@ public sealed class LocalizeTests
         w.Localize.SetKorean();
         Assert.Equal(commands.Length, raised);
     }
+
+    [Fact]
+    public void Listeners_hear_a_change_in_the_order_they_joined_and_those_joining_or_leaving_meanwhile_from_the_next_on()
+    {
+        using var w = new TextWorld("en-US");
+        var heard = new List<string>();
+        Localize.LocaleChangeDelegate late = () => heard.Add("late");
+        Localize.LocaleChangeDelegate a = () => heard.Add("a"), c = () => heard.Add("c");
+        Localize.LocaleChangeDelegate b = () =>
+        {
+            heard.Add("b");
+            Localize.LocalChangeEvent -= c;
+            Localize.LocalChangeEvent += late;
+        };
+        Localize.LocalChangeEvent += a;
+        Localize.LocalChangeEvent += b;
+        Localize.LocalChangeEvent += c;
+        Localize.LocalChangeEvent += a; // joined twice: heard twice, and leaving once takes the last one away
+        w.Localize.SetEnglish();
+        Assert.Equal(new[] { "a", "b", "c", "a" }, heard);
+
+        heard.Clear();
+        Localize.LocalChangeEvent -= b;
+        Localize.LocalChangeEvent -= a;
+        w.Localize.SetEnglish();
+        Assert.Equal(new[] { "a", "late" }, heard);
+    }
 }

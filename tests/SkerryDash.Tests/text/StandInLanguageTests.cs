@@ -1,4 +1,3 @@
-using System.Reflection;
 using SkerryDash.Platform;
 using SkerryDash.Text;
 
@@ -7,9 +6,7 @@ namespace SkerryDash.Tests.Text;
 [Collection("World")]
 public sealed class StandInLanguageTests
 {
-    static int Listeners() =>
-        (typeof(Localize).GetField(nameof(Localize.LocalChangeEvent), BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null) as Delegate)?
-            .GetInvocationList().Length ?? 0;
+    static int Listeners() => Localize.ChangeListenerCount;
 
     [Fact]
     public void A_video_card_listens_for_the_language_once_while_up_and_leaves_when_closed()

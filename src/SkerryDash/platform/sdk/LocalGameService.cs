@@ -143,10 +143,12 @@ public static class LocalGameService
         {
             var e = Entry("leaderboards", board);
             long best = Long(e["best"]) ?? long.MinValue;
-            if (score > best) { e["best"] = score; e["bestAt"] = DateTime.UtcNow.ToString("o"); }
+            var at = DateTime.UtcNow.ToString("o");
+            if (score > best) { e["best"] = score; e["bestAt"] = at; }
             if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
-            list.Add(new JsonObject { ["value"] = score, ["at"] = DateTime.UtcNow.ToString("o") });
-            if (list.Count > ScoresKept) e["scores"] = Newest(list);
+            list.Add(new JsonObject { ["value"] = score, ["at"] = at });
+            // The oldest goes in place: a full board would otherwise make a new list at every report.
+            while (list.Count > ScoresKept) list.RemoveAt(0);
             if (Save(callback)) return;
             ok = false;
         }

@@ -6,7 +6,8 @@ namespace SkerryDash.Platform;
 /// </summary>
 public sealed class ModalOverlay : Behaviour
 {
-    readonly List<UIButton> _blocked = new();
+    // Room made with the object: the result screen's overlay first blocks keys at a game over.
+    readonly List<UIButton> _blocked = new(16);
     /// <summary>The screen whose own buttons keep their keys; none means the overlay's object.</summary>
     public Transform? screen;
 
@@ -15,8 +16,11 @@ public sealed class ModalOverlay : Behaviour
         var world = gameObject.world;
         if (world == null) return;
         var own = screen ?? transform;
-        foreach (var b in world.touch.buttons.ToArray())
+        // By index, with no copy: nothing in the loop adds or removes buttons.
+        var buttons = world.touch.buttons;
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!b.isEnabled || b.keyBindings.Length == 0 || b.transform.IsChildOf(own)) continue;
             b.isEnabled = false;
             _blocked.Add(b);
