@@ -150,6 +150,31 @@ public sealed class SaveOutputTests
     }
 
     [Fact]
+    public void The_first_throttled_save_of_a_run_allocates_nothing_for_its_throttle_and_asks_for_its_collection_a_few_frames_on()
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        w.Host.KeepLog = false;
+        var passes = new List<int>();
+        SaveData.collectMemory = () => passes.Add(Time.frameCount);
+        SaveData.PrepareSave();
+        w.Host.World.writer.WaitIdle();
+        PlayData.MaxDistance = 4321;
+        _ = SaveData.data;
+        passes.Capacity = 4;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveData.Save(); // the listener, the reopening call and the collection's count, as at a game over
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Host.World.writer.WaitIdle();
+        Assert.Equal(0, allocated);
+        Assert.False(w.Save.canSave);
+        int saved = Time.frameCount;
+        w.Host.Step(SaveData.CollectionDelayFrames + 2);
+        Assert.InRange(Assert.Single(passes), saved + 1, saved + SaveData.CollectionDelayFrames);
+    }
+
+    [Fact]
     public void Once_prepared_the_first_save_and_flush_allocate_nothing_and_the_preparation_writes_nothing()
     {
         using var w = new SaveWorld();

@@ -95,10 +95,13 @@ public sealed class LocalizeTests
             Localize.LocalChangeEvent -= c;
             Localize.LocalChangeEvent += late;
         };
+        // Room was made at load: joining makes nothing (a label joins as it first starts, at a game over).
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Localize.LocalChangeEvent += a;
         Localize.LocalChangeEvent += b;
         Localize.LocalChangeEvent += c;
         Localize.LocalChangeEvent += a; // joined twice: heard twice, and leaving once takes the last one away
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         w.Localize.SetEnglish();
         Assert.Equal(new[] { "a", "b", "c", "a" }, heard);
 
