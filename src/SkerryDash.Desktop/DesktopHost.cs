@@ -25,7 +25,7 @@ internal sealed class DesktopHost : IHost
     RaylibAudio? _audio;
     bool _quitRequested, _closed;
     readonly RaylibClipboard _clipboard = new();
-    SocketsHttpHandler? _http;
+    DesktopWeb? _web;
     int _screenWidth, _screenHeight;
     float _screenDpi = 96;
     readonly FocusTracker _focus = new();
@@ -669,7 +669,7 @@ internal sealed class DesktopHost : IHost
     {
         _closed = true; // the world may still ask for sound or a capture while it goes
         _audio?.Dispose();
-        _http?.Dispose();
+        _web?.Dispose();
         _rawClicks?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
@@ -690,13 +690,7 @@ internal sealed class DesktopHost : IHost
     float IHost.ScreenDpi => _screenDpi;
     void IHost.WriteLine(LogLine line) => ConsolePrinter.Write(line, _o.ShowLog);
     bool IHost.WritesInfo => _o.ShowLog;
-    // Web requests' connections, pooled across requests; the request lane watches the time itself.
-    HttpMessageHandler IHost.Http => _http ??= new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        ConnectTimeout = TimeSpan.FromSeconds(30),
-        AutomaticDecompression = System.Net.DecompressionMethods.None,
-    };
+    IWebNetwork IHost.Web => _web ??= new DesktopWeb();
     bool IHost.FlushFolder(string folder) => NativeFolder.Flush(folder);
     // The save's disk work (fsync of the file and of its folder) stays off the frame thread.
     bool IHost.WritesInBackground => true;

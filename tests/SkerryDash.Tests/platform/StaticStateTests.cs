@@ -1,3 +1,4 @@
+using System.Reflection;
 using SkerryDash.Platform;
 
 namespace SkerryDash.Tests.Platform;
@@ -5,6 +6,15 @@ namespace SkerryDash.Tests.Platform;
 [Collection("World")]
 public class StaticStateTests
 {
+    [Fact]
+    public void TheFrameworksListIsItsMarkedClassesInTheOrderGetTypesGives()
+    {
+        var marked = typeof(StaticState).Assembly.GetTypes()
+            .Where(t => t.GetCustomAttribute<StaticStateAttribute>(inherit: false) != null).ToArray();
+        Assert.NotEmpty(marked);
+        Assert.Equal(marked, StaticState.InTypeOrder(typeof(StaticState).Assembly.GetCustomAttribute<StaticStateClassesAttribute>()!.Types));
+    }
+
     [Fact]
     public void NewWorldSeesNoStaticStateOfTheLastOne()
     {

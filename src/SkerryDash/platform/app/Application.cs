@@ -17,7 +17,7 @@ public static class Application
     public static bool isPlaying { get; set; }
 
     /// <summary>What web requests go through: the current world's host's network.</summary>
-    public static HttpMessageHandler? httpHandler => World.Current?.host.Http;
+    public static HttpMessageHandler? httpHandler => World.Current?.host.Web.Handler;
 
     public static void ResetStatics()
     {

@@ -205,7 +205,7 @@ public sealed class HeadlessHost : IHost, IDisposable
         if (KeepLog) lock (_log) _log.Add(line);
     }
     bool IHost.WritesInfo => KeepLog;
-    HttpMessageHandler IHost.Http => Http;
+    IWebNetwork IHost.Web => Http;
     bool IHost.FlushFolder(string folder) => FolderFlusher?.Invoke(folder) ?? false;
 
     public void Dispose()

@@ -38,7 +38,7 @@ public readonly record struct HttpCall(HttpMethod Method, Uri? Uri, string? Body
 /// A network that keeps every request and answers with <see cref="Respond"/>, or passes it on to
 /// <see cref="Network"/>; with neither a request fails as it does with no network.
 /// </summary>
-public sealed class RecordingHttpHandler : HttpMessageHandler
+public sealed class RecordingHttpHandler : HttpMessageHandler, IWebNetwork
 {
     readonly object _gate = new();
     readonly List<HttpCall> _calls = new();
@@ -64,6 +64,8 @@ public sealed class RecordingHttpHandler : HttpMessageHandler
     }
 
     public IReadOnlyList<HttpCall> Calls { get { lock (_gate) return _calls.ToArray(); } }
+
+    HttpMessageHandler IWebNetwork.Handler => this;
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {

@@ -5,7 +5,7 @@ namespace SkerryDash.Platform;
 /// host when it is made and the engine's own names forward to the current world's host
 /// (<see cref="Application.OpenURL"/>, <see cref="Application.Quit"/>, <see cref="NativeShare"/>'s clipboard,
 /// <see cref="ScreenCapture"/>, <see cref="AudioSource"/>, <see cref="Screen"/>, <see cref="Debug"/>,
-/// <see cref="Application.httpHandler"/>), so a new host only has to implement this interface.
+/// <see cref="Application.httpHandler"/> through <see cref="Web"/>), so a new host only has to implement this interface.
 /// </summary>
 public interface IHost
 {
@@ -53,5 +53,5 @@ public interface IHost
     bool WritesInBackground { get; }
 
     /// <summary>What web requests are sent through.</summary>
-    HttpMessageHandler Http { get; }
+    IWebNetwork Web { get; }
 }
