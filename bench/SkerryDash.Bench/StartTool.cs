@@ -134,7 +134,7 @@ public static class StartTool
         {
             if (Starts.Count == 0) return;
             var c = CultureInfo.InvariantCulture;
-            Console.Out.WriteLine(string.Format(c, "start: {0}: first frame median {1:F3} s (min {2:F3}, max {3:F3}); peak resident median {4:F0} MiB (max {5:F0}); settled resident median {6:F0} MiB (max {7:F0})",
+            Console.Out.WriteLine(string.Format(c, "start: {0}: first frame median {1:F3} s (min {2:F3}, max {3:F3}); peak resident median {4:F1} MiB (max {5:F1}); settled resident median {6:F1} MiB (max {7:F1})",
                 name, Median(Starts), Starts.Min(), Starts.Max(), Median(Peaks), Peaks.Max(), Median(Settled), Settled.Max()));
         }
     }

@@ -137,11 +137,14 @@ public static class FontFinder
     public static WritingSystem[] Order(string language)
     {
         var l = language.ToLowerInvariant();
+        // Ordinal: a language tag is ASCII, and a culture's comparison would open ICU's collator for it
+        // (a megabyte resident) where nothing else of the start needs one.
+        bool Is(string prefix) => l.StartsWith(prefix, StringComparison.Ordinal);
         WritingSystem first =
-            l.StartsWith("ko") ? WritingSystem.Korean :
-            l.StartsWith("ja") ? WritingSystem.Japanese :
-            l.StartsWith("zh-tw") || l.StartsWith("zh-hk") || l.StartsWith("zh-mo") || l.StartsWith("zh-hant") ? WritingSystem.TraditionalChinese :
-            l.StartsWith("zh") ? WritingSystem.SimplifiedChinese :
+            Is("ko") ? WritingSystem.Korean :
+            Is("ja") ? WritingSystem.Japanese :
+            Is("zh-tw") || Is("zh-hk") || Is("zh-mo") || Is("zh-hant") ? WritingSystem.TraditionalChinese :
+            Is("zh") ? WritingSystem.SimplifiedChinese :
             WritingSystem.Latin;
         var rest = new[] { WritingSystem.Latin, WritingSystem.Korean, WritingSystem.Japanese, WritingSystem.SimplifiedChinese, WritingSystem.TraditionalChinese };
         return rest.Where(s => s == first).Concat(rest.Where(s => s != first)).ToArray();
