@@ -32,6 +32,7 @@ public sealed class OrbGPGSControl : Behaviour
     public void Configurate()
     {
         DeviceLog.Log("Configurate");
+        _ = LeaderboardId; // read now: the first best is reported at a game over
         var config = new PlayGamesClientConfiguration.Builder().Build();
         PlayGamesPlatform.InitializeInstance(config);
         PlayGamesPlatform.DebugLogEnabled = true;

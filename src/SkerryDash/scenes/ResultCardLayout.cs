@@ -10,7 +10,9 @@ public sealed class ResultCardLayout : Behaviour
     /// <summary>What stands below the continue button and moves up into its row.</summary>
     public Transform[] below = Array.Empty<Transform>();
 
-    float[]? _fullY;
+    // Room for the usual rows made with the object: the card first lays itself out at a game over.
+    float[] _fullY = new float[4];
+    bool _fullYRead;
     float _backY;
     bool? _short;
 
@@ -19,9 +21,10 @@ public sealed class ResultCardLayout : Behaviour
         bool shortCard = !continueButton.activeSelf;
         if (_short == shortCard) return;
         _short = shortCard;
-        if (_fullY == null)
+        if (!_fullYRead)
         {
-            _fullY = new float[below.Length];
+            _fullYRead = true;
+            if (_fullY.Length < below.Length) _fullY = new float[below.Length];
             for (int i = 0; i < below.Length; i++) _fullY[i] = below[i].localPosition.y;
             _backY = back.transform.localPosition.y;
         }
