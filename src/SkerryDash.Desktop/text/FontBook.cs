@@ -541,9 +541,12 @@ internal sealed unsafe class FontBook : IDisposable
             var standIn = waits ? Nearest(faceIndex, size, outline > 0) : null;
             if (standIn != null)
             {
+                // A job started here is not taken here even if its worker is already done: it is packed by a
+                // later frame's Tick, whatever the threads' timing.
+                bool started = job == null;
                 job ??= StartRasterizing(faceIndex, size, outline);
                 // The stand-in grows by the face's new code points, if any, as any atlas does.
-                if (job is not { IsCompleted: true } || _packedThisFrame) return AtlasFor(faceIndex, standIn.Size, standIn.Outline);
+                if (started || job is not { IsCompleted: true } || _packedThisFrame) return AtlasFor(faceIndex, standIn.Size, standIn.Outline);
             }
             if (job != null)
             {
