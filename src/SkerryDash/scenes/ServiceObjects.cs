@@ -1,6 +1,7 @@
 using SkerryDash.Drive;
 using SkerryDash.Online;
 using SkerryDash.Platform;
+using SkerryDash.Text;
 using SkerryDash.UI;
 
 using static SkerryDash.Platform.WidgetBuilders;
@@ -63,7 +64,11 @@ public static class ServiceObjects
         refs.Share = Existing<ShareControl>(world) ?? new GameObject("ShareControl").AddComponent<ShareControl>();
         refs.Banner = new GameObject("BannerControl").AddComponent<BannerControl>();
         refs.Web = BuildWebAccess();
-        // On a desktop the ad stand-ins advertise the game itself.
+        // On a desktop the ad stand-ins advertise the game itself. The banner's line with the best is one
+        // text whose number changes in place, bound ahead: a new best at a game over makes nothing.
+        var bannerBest = new StandInNumber();
+        var bannerBestLine = new StandInText("houseBannerBest", "SKERRY DASH\nyour best: {0} m", bannerBest);
+        StandInTexts.Prepare(bannerBestLine);
         StandInAds.House = new HouseAd
         {
             title = new StandInText("gameTitle", "SKERRY DASH"),
@@ -72,7 +77,11 @@ public static class ServiceObjects
             bestLine = b => new StandInText("houseBest", "your best: {0} m", b),
             noBestLine = new StandInText("houseNoBest", "how far can you drive?"),
             call = new StandInText("housePlay", "PLAY NOW"),
-            bannerBest = b => new StandInText("houseBannerBest", "SKERRY DASH\nyour best: {0} m", b),
+            bannerBest = b =>
+            {
+                bannerBest.value = b;
+                return bannerBestLine;
+            },
             bannerNoBest = new StandInText("houseBannerNoBest", "SKERRY DASH\nhow far can you drive?"),
             logo = Logo,
         };

@@ -16,7 +16,8 @@ public abstract class OrbBoundText : Behaviour
     /// <summary>A setting: the label shows its bound text from the start.</summary>
     public bool isStaticText;
     public object?[]? parameters;
-    string _text = "";
+    // None while the widget shows characters written in place: made from them when asked for.
+    string? _text = "";
 
     /// <summary>Puts a text on the widget.</summary>
     protected abstract void Show(string value);
@@ -27,10 +28,16 @@ public abstract class OrbBoundText : Behaviour
     /// <summary>Puts the language's font and the text's language on the widget.</summary>
     protected abstract void ApplyFont(Font? font, string culture);
 
+    /// <summary>The text written in place on the widget, for <see cref="text"/>.</summary>
+    protected virtual string ShownText() => "";
+
+    /// <summary>The text is on the widget, written in place: <see cref="text"/> reads it from there.</summary>
+    protected void ShownInPlace() => _text = null;
+
     /// <summary>Raw text: applies the font, shows the text; the stored binding stays as it was.</summary>
     public string text
     {
-        get => _text;
+        get => _text ??= ShownText();
         set
         {
             fontSet();

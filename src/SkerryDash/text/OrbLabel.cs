@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using SkerryDash.Platform;
 
 namespace SkerryDash.Text;
@@ -19,6 +21,38 @@ public sealed class OrbLabel : OrbBoundText
     protected override void Show(string value)
     {
         if (label is { } l) l.text = value;
+    }
+
+    protected override string ShownText() => label?.text ?? "";
+
+    StringBuilder? _inPlace;
+
+    /// <summary>
+    /// Binds the label to <paramref name="unit"/> and shows it, its parameters formatted into a buffer
+    /// the label keeps rather than into a new text (the same characters as <see cref="OrbBoundText.SetText"/>).
+    /// </summary>
+    public void ShowInPlace(TextUnit unit)
+    {
+        fileName = unit.fileName;
+        key = unit.key ?? "";
+        parameters = unit.parameters;
+        fontSet();
+        var sb = _inPlace ??= new StringBuilder(128);
+        var format = TextParser.GetStr(fileName, key);
+        if (label is not { } l || parameters == null || format.IndexOf('{') < 0)
+        {
+            SetText();
+            return;
+        }
+        sb.Clear();
+        try { sb.AppendFormat(CultureInfo.InvariantCulture, format, parameters); }
+        catch (FormatException)
+        {
+            SetText(); // the table's text is no valid format: shown as the shared formatter fills it
+            return;
+        }
+        l.SetText(sb);
+        ShownInPlace();
     }
 
     protected override void ApplyFont(Font? font, string culture)

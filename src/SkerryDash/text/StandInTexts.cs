@@ -27,7 +27,7 @@ public static class StandInTexts
             orb = label.gameObject.AddComponent<OrbLabel>();
             orb.enabled = false; // its screen listens for it
         }
-        orb.textUnit = Unit(text);
+        orb.ShowInPlace(Prepare(text));
         language.Add(orb);
     }
 
@@ -38,6 +38,12 @@ public static class StandInTexts
             if (p.parent.gameObject.GetComponent<UIRoot>() != null) return p;
         return t;
     }
+
+    /// <summary>
+    /// The reference <paramref name="text"/> is shown through, made once and kept on it: a text shown
+    /// again (the banner's line with a new best) makes nothing, and one prepared ahead not even the first time.
+    /// </summary>
+    public static TextUnit Prepare(StandInText text) => text.binding as TextUnit ?? (TextUnit)(text.binding = Unit(text));
 
     static bool Known(StandInText t) => t.key != null && TextParser.GetStr(StringFileName.defaults, t.key).Length > 0;
 

@@ -38,6 +38,16 @@ public sealed class HouseAdTests
         Assert.True(best > 0);
         g.Host.Step(2);
         Assert.Contains($"SKERRY DASH\nyour best: {best} m", Texts(banner));
+        // A later best is written into the same line; a language change reads the line with it.
+        PlayData.MaxDistance = best + 57;
+        g.Host.Step(2);
+        Assert.Contains($"SKERRY DASH\nyour best: {best + 57} m", Texts(banner));
+        Localize.current!.SetJapanese();
+        g.Host.Step(2);
+        Assert.Contains($"SKERRY DASH\n自己ベスト：{best + 57} m", Texts(banner));
+        Localize.current!.SetEnglish();
+        g.Host.Step(2);
+        best = PlayData.MaxDistance;
 
         g.Host.Tap(g.S.ContinueButton);
         g.Host.Step(2);

@@ -37,13 +37,13 @@ public sealed class BannerBand : Behaviour
             int room = s.width - logoW - (int)(s.height * 0.3f);
             label.width = Math.Max(1, room);
             // Two lines in the band's height, narrow enough for the room beside the mark.
-            int longest = LongestLine(label.text);
+            int longest = LongestLine(label.textSpan);
             label.fontSize = Math.Clamp(Math.Min(s.height * 3 / 10, room * 16 / (10 * longest)), 10, 36);
             label.height = s.height;
             label.transform.localPosition = new Vector3(s.width / 2f - room / 2f - s.height * 0.1f, 0, 0);
             var house = StandInAds.House;
             var best = house?.best?.Invoke() ?? 0;
-            if (label.text.Length == 0 || best != _shownBest)
+            if (label.textSpan.Length == 0 || best != _shownBest)
             {
                 _shownBest = best;
                 StandInText.Show(label, house != null ? house.BannerLine(best) : new StandInText("adInterstitial", "ADVERTISEMENT"));
@@ -54,7 +54,7 @@ public sealed class BannerBand : Behaviour
     int _shownBest = -1;
 
     // Runs every frame: counted in place, not split into new strings.
-    static int LongestLine(string text)
+    static int LongestLine(ReadOnlySpan<char> text)
     {
         int longest = 1, start = 0;
         for (int i = 0; i <= text.Length; i++)

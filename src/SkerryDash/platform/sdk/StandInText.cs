@@ -21,6 +21,9 @@ public sealed class StandInText
     /// <summary>Format parameters; a parameter may itself be a <see cref="StandInText"/>.</summary>
     public object?[] args { get; }
 
+    /// <summary>What the binder made of this text, kept so that showing it again makes nothing.</summary>
+    public object? binding { get; set; }
+
     /// <summary>Data shown as it stands, in every language.</summary>
     public static StandInText Raw(string text) => new(null, text.Replace("{", "{{").Replace("}", "}}"));
 
