@@ -1,7 +1,6 @@
 using SkerryDash.Drive;
 using SkerryDash.Online;
 using SkerryDash.Platform;
-using SkerryDash.Text;
 using SkerryDash.UI;
 
 using static SkerryDash.Platform.WidgetBuilders;
@@ -65,10 +64,9 @@ public static class ServiceObjects
         refs.Banner = new GameObject("BannerControl").AddComponent<BannerControl>();
         refs.Web = BuildWebAccess();
         // On a desktop the ad stand-ins advertise the game itself. The banner's line with the best is one
-        // text whose number changes in place, bound ahead: a new best at a game over makes nothing.
+        // text whose number changes in place: a new best at a game over makes no new text.
         var bannerBest = new StandInNumber();
         var bannerBestLine = new StandInText("houseBannerBest", "SKERRY DASH\nyour best: {0} m", bannerBest);
-        StandInTexts.Prepare(bannerBestLine);
         StandInAds.House = new HouseAd
         {
             title = new StandInText("gameTitle", "SKERRY DASH"),

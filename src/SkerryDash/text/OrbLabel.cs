@@ -28,27 +28,27 @@ public sealed class OrbLabel : OrbBoundText
     StringBuilder? _inPlace;
 
     /// <summary>
-    /// Binds the label to <paramref name="unit"/> and shows it, its parameters formatted into a buffer
-    /// the label keeps rather than into a new text (the same characters as <see cref="OrbBoundText.SetText"/>).
+    /// Binds the label to <paramref name="unit"/> and shows it, <paramref name="format"/> (its text in the
+    /// current language, read by the caller) formatted over its parameters into a buffer the label keeps
+    /// rather than into a new text: the same characters as <see cref="OrbBoundText.SetText"/>.
     /// </summary>
-    public void ShowInPlace(TextUnit unit)
+    public void ShowInPlace(TextUnit unit, string format)
     {
         fileName = unit.fileName;
         key = unit.key ?? "";
         parameters = unit.parameters;
         fontSet();
         var sb = _inPlace ??= new StringBuilder(128);
-        var format = TextParser.GetStr(fileName, key);
         if (label is not { } l || parameters == null || format.IndexOf('{') < 0)
         {
-            SetText();
+            text = parameters == null ? format : TextUnit.Format(format, parameters);
             return;
         }
         sb.Clear();
         try { sb.AppendFormat(CultureInfo.InvariantCulture, format, parameters); }
         catch (FormatException)
         {
-            SetText(); // the table's text is no valid format: shown as the shared formatter fills it
+            text = TextUnit.Format(format, parameters); // no valid format: filled as far as it goes
             return;
         }
         l.SetText(sb);

@@ -9,14 +9,19 @@ namespace SkerryDash.Text;
 /// </summary>
 public static class StandInTexts
 {
-    public static void Install() => StandInText.Binder = Bind;
+    public static void Install()
+    {
+        StandInText.Binder = Bind;
+        StandInText.Preparer = Prepare;
+    }
 
     static void Bind(UILabel label, StandInText text)
     {
         var orb = label.GetComponent<OrbLabel>();
         var screen = ScreenOf(label.transform);
         var language = screen.gameObject.GetComponent<StandInLanguage>() ?? screen.gameObject.AddComponent<StandInLanguage>();
-        if (!Known(text))
+        var words = Words(text);
+        if (words.Length == 0)
         {
             if (orb != null) language.Remove(orb); // a reused label that now shows data
             label.text = text.ToString();
@@ -27,7 +32,7 @@ public static class StandInTexts
             orb = label.gameObject.AddComponent<OrbLabel>();
             orb.enabled = false; // its screen listens for it
         }
-        orb.ShowInPlace(Prepare(text));
+        orb.ShowInPlace(PreparedOf(text).unit, words);
         language.Add(orb);
     }
 
@@ -39,13 +44,36 @@ public static class StandInTexts
         return t;
     }
 
-    /// <summary>
-    /// The reference <paramref name="text"/> is shown through, made once and kept on it: a text shown
-    /// again (the banner's line with a new best) makes nothing, and one prepared ahead not even the first time.
-    /// </summary>
-    public static TextUnit Prepare(StandInText text) => text.binding as TextUnit ?? (TextUnit)(text.binding = Unit(text));
+    // What a text is shown through, made once and kept on it, with its words in the language last read:
+    // a table read makes a new text each time.
+    sealed class Prepared
+    {
+        public TextUnit unit = null!;
+        public string? locale;
+        public string words = "";
+    }
 
-    static bool Known(StandInText t) => t.key != null && TextParser.GetStr(StringFileName.defaults, t.key).Length > 0;
+    /// <summary>
+    /// Makes ahead what showing <paramref name="text"/> takes (its reference and its words in the current
+    /// language), so that showing it later (the banner's line with a new best at a game over) makes nothing.
+    /// </summary>
+    public static void Prepare(StandInText text) => Words(text);
+
+    static Prepared PreparedOf(StandInText t) => t.binding as Prepared ?? (Prepared)(t.binding = new Prepared { unit = Unit(t) });
+
+    /// <summary>The text's words in the current language from the table; empty when the table lacks its key.</summary>
+    static string Words(StandInText t)
+    {
+        if (t.key == null) return "";
+        var p = PreparedOf(t);
+        var locale = Localize.getLocaleKey();
+        if (ReferenceEquals(p.locale, locale)) return p.words;
+        var words = TextParser.GetStr(StringFileName.defaults, t.key);
+        if (words.Length > 0) (p.locale, p.words) = (locale, words); // a table not yet loaded is read again
+        return words;
+    }
+
+    static bool Known(StandInText t) => Words(t).Length > 0;
 
     // A parameter that is itself a text stays a reference, so it follows a language change too.
     static TextUnit Unit(StandInText t) =>

@@ -6,7 +6,13 @@ public sealed class BannerBand : Behaviour
     public BannerView? banner;
 
     public override void LateUpdate() => Place();
-    public override void OnEnable() => Place();
+    public override void OnEnable()
+    {
+        // Made before a game over shows it: room for the line a new best writes in place, and its words.
+        GetComponentInChildrenLabel()?.ReserveText(64);
+        if (StandInAds.House is { } house) StandInText.Prepare(house.BannerLine(Math.Max(1, house.best?.Invoke() ?? 0)));
+        Place();
+    }
 
     internal void Place()
     {

@@ -36,7 +36,20 @@ public sealed class StandInText
     /// </summary>
     public static Action<UILabel, StandInText>? Binder { get; set; }
 
-    public static void ResetStatics() => Binder = null;
+    /// <summary>Makes ahead what the binder takes to show a text, so that showing it later makes nothing.</summary>
+    public static Action<StandInText>? Preparer { get; set; }
+
+    public static void ResetStatics()
+    {
+        Binder = null;
+        Preparer = null;
+    }
+
+    /// <summary>Makes ahead, through the preparer if any, what showing <paramref name="text"/> takes.</summary>
+    public static void Prepare(StandInText text)
+    {
+        if (text.key != null) Preparer?.Invoke(text);
+    }
 
     /// <summary>Shows <paramref name="text"/> on <paramref name="label"/> (shrinking to its box) through the binder, if any.</summary>
     public static UILabel Show(UILabel label, StandInText text)
