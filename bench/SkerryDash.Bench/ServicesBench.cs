@@ -74,7 +74,7 @@ public class ServicesBench
         foreach (var go in _host.World.objects)
         {
             if (go.GetComponent<OrbTimer>() is { } t && (t.nowCountDown || t.nowCountUp)) timers++;
-            if (go.GetComponent<SpriteAnimator>() is { isPlaying: true }) playing++;
+            if (go.GetComponent<SpriteAnimator>() is { animFrame: not null }) playing++;
         }
         if (timers != 100 || playing != 50 || _ticks == 0)
             throw new InvalidOperationException($"services bench: {timers} timers and {playing} animations running, {_ticks} ticks");

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using SkerryDash.Platform;
 
@@ -50,6 +51,7 @@ public sealed class SpriteAnimator : Behaviour
     public UISprite? spriteUI;
     public bool animationStartOnEnabled;
     public bool deactiveOnAnimEnd;
+    public Coroutine? animFrame;
     public int currentFrame;
     public int maxFrame;
     public float AnimationSpeed = 1;
@@ -58,13 +60,10 @@ public sealed class SpriteAnimator : Behaviour
 
     public Transform _transform => __transform ??= transform;
 
-    // A pass replaced or stopped from inside one of its own callbacks must not go on.
+    // A routine replaced or stopped from inside one of its own callbacks must not go on.
     int _generation;
-    // The pass is stepped from Update rather than run as a routine, so starting one (a crash's puff and
-    // wreck) makes nothing. Its timing is a routine's: a step as it starts, then one a frame once the
-    // frame's game-time wait is over.
-    bool _playing;
-    double _due;
+    WaitForSeconds? _wait;
+    float _waitSeconds = float.NaN;
     bool _warnedRate, _warnedTarget, _warnedFrame;
     readonly HashSet<string> _warnedEmpty = new(StringComparer.Ordinal);
 
@@ -81,15 +80,9 @@ public sealed class SpriteAnimator : Behaviour
         var copies = new OrbAnimation[anims.Length];
         for (int i = 0; i < anims.Length; i++) copies[i] = anims[i]?.Copy()!;
         anims = copies;
-        _playing = false;
-    }
-
-    /// <summary>True while a pass is playing (it has not ended, rested on its last picture or been stopped).</summary>
-    public bool isPlaying => _playing;
-
-    public override void Update()
-    {
-        if (_playing && Time.gameTime + 1e-5 >= _due) Pass(_generation);
+        animFrame = null;
+        _wait = null;
+        _waitSeconds = float.NaN;
     }
 
     public override void OnEnable()
@@ -166,65 +159,63 @@ public sealed class SpriteAnimator : Behaviour
         return null;
     }
 
-    /// <summary>Starts the frame pass from <see cref="currentFrame"/> (after <see cref="stopAnim"/>).</summary>
+    /// <summary>Starts the frame routine from <see cref="currentFrame"/> (after <see cref="stopAnim"/>).</summary>
     public void playAnim()
     {
-        if (!gameObject.activeInHierarchy || _playing) return; // never two passes on one animator
+        if (!gameObject.activeInHierarchy || animFrame != null) return; // never two routines on one animator
         StartRoutine();
     }
 
-    /// <summary>Stops the frame pass; the picture and <see cref="currentFrame"/> stay.</summary>
+    /// <summary>Stops the frame routine; the picture and <see cref="currentFrame"/> stay.</summary>
     public void stopAnim()
     {
         _generation++;
-        _playing = false;
+        if (animFrame != null)
+        {
+            StopCoroutine(animFrame);
+            animFrame = null;
+        }
     }
 
     public void resetOnPlay() => currentFrame = 0;
 
     void StartRoutine()
     {
-        _playing = true;
-        Pass(++_generation);
+        int gen = ++_generation;
+        var co = StartCoroutine(FrameRoutine(gen));
+        if (gen == _generation && !co.isDone) animFrame = co;
     }
 
-    void Pass(int gen)
+    IEnumerator FrameRoutine(int gen)
     {
-        try { Step(gen); }
-        catch (Exception e) when (FaultLog.Catchable(e))
+        while (true)
         {
-            if (gen == _generation) _playing = false; // a fault ends the pass
-            World.FaultInCurrent(e, this, "animation");
-        }
-    }
-
-    void Step(int gen)
-    {
-        if (currentFrame > maxFrame)
-        {
-            _animEndEvent?.Invoke();
-            if (gen != _generation) return; // the callback started or stopped an animation
-            _AnimAndVireoEvent?.Invoke();
-            if (gen != _generation) return;
-            // An animation without frames would end again every frame: it plays one pass only.
-            if (loop && sprites.Length > 0) currentFrame = 0;
-            else
+            if (currentFrame > maxFrame)
             {
-                _playing = false;
-                _generation++;
-                currentFrame = maxFrame;
-                if (deactiveOnAnimEnd) gameObject.SetActive(false);
-                if (!string.IsNullOrEmpty(nextAnimKey)) SetAnim(nextAnimKey);
-                return;
+                _animEndEvent?.Invoke();
+                if (gen != _generation) yield break; // the callback started or stopped an animation
+                _AnimAndVireoEvent?.Invoke();
+                if (gen != _generation) yield break;
+                // An animation without frames would end again every frame: it plays one pass only.
+                if (loop && sprites.Length > 0) currentFrame = 0;
+                else
+                {
+                    animFrame = null;
+                    _generation++;
+                    currentFrame = maxFrame;
+                    if (deactiveOnAnimEnd) gameObject.SetActive(false);
+                    if (!string.IsNullOrEmpty(nextAnimKey)) SetAnim(nextAnimKey);
+                    yield break;
+                }
             }
+            if (currentFrame <= maxFrame) setSprite(currentFrame);
+            if (gen != _generation) yield break;
+            currentFrame++;
+            yield return FrameWait();
         }
-        if (currentFrame <= maxFrame) setSprite(currentFrame);
-        if (gen != _generation) return;
-        currentFrame++;
-        _due = Time.gameTime + FrameSeconds();
     }
 
-    float FrameSeconds()
+    WaitForSeconds FrameWait()
     {
         var seconds = frameRate;
         if (!float.IsFinite(seconds) || seconds < 0)
@@ -236,7 +227,13 @@ public sealed class SpriteAnimator : Behaviour
             }
             seconds = DefaultFrameRate;
         }
-        return seconds;
+        // One wait object per animator while the duration stays: a running animation allocates nothing.
+        if (_wait == null || seconds != _waitSeconds)
+        {
+            _wait = new WaitForSeconds(seconds);
+            _waitSeconds = seconds;
+        }
+        return _wait;
     }
 
     /// <summary>Shows frame <paramref name="f"/>; a negative frame hides the object.</summary>

@@ -157,8 +157,8 @@ public class ServiceEffectsTests
         Assert.StartsWith("fx_puff_", picture.sprite!.name);
         s.Host.StepSeconds(0.6f);
         Assert.StartsWith("fx_smoke_", picture.sprite!.name);
-        Assert.True(puff.isPlaying && puff.loop);
-        Assert.True(s.Refs.Effects.Wreck.isPlaying); // the wreck on the result card smokes too
+        Assert.True(puff.animFrame != null && puff.loop);
+        Assert.NotNull(s.Refs.Effects.Wreck.animFrame); // the wreck on the result card smokes too
         s.Host.PressKey(KeyCode.R); // restart
         s.Host.Step(2);
         Assert.Equal(GameStatus.Ready, s.Refs.Car.gStat);

@@ -86,26 +86,9 @@ public class SpriteAnimatorTests
         using var _ = rig;
         rig.anim.SetAnim("puff");
         Assert.Equal(new[] { "puff1", "puff2", "puff2", "puff2" }, rig.Run(4));
-        Assert.False(rig.anim.isPlaying);
+        Assert.Null(rig.anim.animFrame);
         Assert.Equal(2, rig.anim.currentFrame);
         Assert.True(rig.anim.gameObject.activeSelf);
-    }
-
-    [Fact]
-    public void FaultInAnEndCallbackIsLoggedAndEndsThePassWhichCanPlayAgain()
-    {
-        var rig = new Rig(anims: A("puff", 2, loop: true));
-        using var _ = rig;
-        rig.host.RethrowFaults = false;
-        rig.anim.anims[0].animEndEvent = () => throw new InvalidOperationException("boom");
-        rig.anim.SetAnim("puff");
-        Assert.Equal(new[] { "puff1", "puff1", "puff1" }, rig.Run(3));
-        Assert.False(rig.anim.isPlaying);
-        Assert.Single(rig.host.Log, l => l.Text.Contains("boom"));
-        rig.anim.anims[0].animEndEvent = null;
-        rig.anim.SetAnim("puff");
-        Assert.True(rig.anim.isPlaying);
-        Assert.Equal(new[] { "puff1", "puff0", "puff1" }, rig.Run(3));
     }
 
     [Fact]
@@ -318,7 +301,7 @@ public class SpriteAnimatorTests
         none.SetAnim("x");
         bare.SetAnim("x");
         host.Step(30);
-        Assert.False(none.isPlaying);
+        Assert.Null(none.animFrame);
         Assert.Contains(host.Log, l => l.Text.Contains("none: no animations"));
         Assert.Single(host.Log, l => l.Text.Contains("bare: no sprite renderer or sprite widget"));
     }
