@@ -32,7 +32,7 @@ public static class StandInTexts
             orb = label.gameObject.AddComponent<OrbLabel>();
             orb.enabled = false; // its screen listens for it
         }
-        orb.ShowInPlace(PreparedOf(text).unit, words);
+        orb.ShowInPlace(UnitOf(text), words);
         language.Add(orb);
     }
 
@@ -48,7 +48,7 @@ public static class StandInTexts
     // a table read makes a new text each time.
     sealed class Prepared
     {
-        public TextUnit unit = null!;
+        public TextUnit? unit;
         public string? locale;
         public string words = "";
     }
@@ -57,9 +57,19 @@ public static class StandInTexts
     /// Makes ahead what showing <paramref name="text"/> takes (its reference and its words in the current
     /// language), so that showing it later (the banner's line with a new best at a game over) makes nothing.
     /// </summary>
-    public static void Prepare(StandInText text) => Words(text);
+    public static void Prepare(StandInText text)
+    {
+        if (Words(text).Length > 0) UnitOf(text);
+    }
 
-    static Prepared PreparedOf(StandInText t) => t.binding as Prepared ?? (Prepared)(t.binding = new Prepared { unit = Unit(t) });
+    static Prepared PreparedOf(StandInText t) => t.binding as Prepared ?? (Prepared)(t.binding = new Prepared());
+
+    // Made once the table holds the text: before that its parameters that are texts could only be raw.
+    static TextUnit UnitOf(StandInText t)
+    {
+        var p = PreparedOf(t);
+        return p.unit ??= Unit(t);
+    }
 
     /// <summary>The text's words in the current language from the table; empty when the table lacks its key.</summary>
     static string Words(StandInText t)

@@ -140,12 +140,7 @@ public sealed class SaveOutputTests
         PlayData.MaxDistance = 99; // a new value of the same length as before
         var doc = SaveData.data; // (settles the document: what a record's write does anyway)
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SaveData.SaveActucal();
-        PlayerPrefs.SaveInBackground();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        w.Host.World.writer.WaitIdle();
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SaveAndFlushAllocated(w));
         Assert.Equal(SaveWorld.Encrypt(doc.ToJsonString()), SaveWorld.FileText);
     }
 
@@ -193,13 +188,19 @@ public sealed class SaveOutputTests
 
         PlayData.MaxDistance = 98765; // and a document a little longer than the one prepared for
         var doc = SaveData.data.ToJsonString();
+        Assert.Equal(0, SaveAndFlushAllocated(w));
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FileText);
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
+    }
+
+    // What the save and the flush allocate on this thread; the writer's disk work is waited for after.
+    static long SaveAndFlushAllocated(SaveWorld w)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         SaveData.SaveActucal();
         PlayerPrefs.SaveInBackground();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         w.Host.World.writer.WaitIdle();
-        Assert.Equal(0, allocated);
-        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FileText);
-        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
+        return allocated;
     }
 }

@@ -24,7 +24,6 @@ public static class StaticState
 {
     static List<Action>? _resetters;
 
-
     /// <summary>Resets the statics of every marked class of the loaded SkerryDash assemblies.</summary>
     public static void ResetAll()
     {
