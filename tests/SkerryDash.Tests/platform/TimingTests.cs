@@ -239,4 +239,49 @@ public class TimingTests
         Assert.True(co.isDone);
         Assert.Contains(host.Log, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
+
+    [Fact]
+    public void SpentRoutineStartsAgainInItsOwnObjectOnly()
+    {
+        using var host = new HeadlessHost();
+        Hook a = null!, b = null!;
+        host.Build(() => { a = new GameObject("a").AddComponent<Hook>(); b = new GameObject("b").AddComponent<Hook>(); });
+        var log = new List<string>();
+        IEnumerator Forever(string name) { while (true) { log.Add(name + " " + Time.frameCount); yield return null; } }
+        IEnumerator Twice()
+        {
+            log.Add("restarted " + Time.frameCount);
+            yield return new WaitForSeconds(0); // due at once: still not resumed in the pass that started it
+            log.Add("again " + Time.frameCount);
+        }
+
+        // In the list: the restarter, the routine it restarts (stopped in this frame's update, so not yet
+        // swept out), and one after them.
+        int at = Time.frameCount + 2;
+        Coroutine spent = null!, restarted = null!;
+        IEnumerator Restarter()
+        {
+            while (Time.frameCount < at) yield return null;
+            restarted = a.StartCoroutine(Twice(), spent);
+        }
+        a.StartCoroutine(Restarter());
+        spent = a.StartCoroutine(Forever("spent"));
+        a.StartCoroutine(Forever("after"));
+        Assert.NotSame(spent, a.StartCoroutine(Twice(), spent)); // still running: not taken
+        a.onUpdate = () => { if (Time.frameCount == at) a.StopCoroutine(spent); };
+        log.Clear();
+        host.Step(4);
+
+        Assert.Same(spent, restarted);
+        Assert.Equal(1, log.Count(l => l == $"restarted {at}"));
+        Assert.Contains($"again {at + 1}", log);
+        Assert.DoesNotContain($"again {at}", log);
+        Assert.DoesNotContain($"spent {at}", log);
+        // Restarted in its place in the pass that reached it: the routine after it ran in every frame.
+        Assert.Equal(4, log.Count(l => l.StartsWith("after ", StringComparison.Ordinal)));
+        Assert.True(restarted.isDone);
+        Assert.NotSame(restarted, b.StartCoroutine(Forever("b"), restarted)); // another behaviour's: not taken
+        Assert.Same(restarted, a.StartCoroutine(Forever("a"), restarted));
+        Assert.False(restarted.isDone);
+    }
 }

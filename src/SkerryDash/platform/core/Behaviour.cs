@@ -73,6 +73,14 @@ public abstract class Behaviour : Component
     // Routines ----------------------------------------------------------------------------
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => W.routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine in <paramref name="spent"/>, a routine object of this behaviour that has ended, so
+    /// that a routine started again and again (an animation's frames) makes no new one; a new object when
+    /// <paramref name="spent"/> is null, still running or another's. Whoever still holds the spent object
+    /// sees it running again.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? spent) => W.routines.Start(this, routine, spent);
     public void StopCoroutine(Coroutine? routine) { if (routine != null) W.routines.Stop(routine); }
     public void StopAllCoroutines() => W.routines.StopAll(this);
 }

@@ -8,12 +8,34 @@ internal sealed class Routines
     readonly List<Coroutine> _endOfFrame = new();
     bool _anyDone;
     int _endOfFrameWaits; // routines that took an end-of-frame wait since the last end of frame
+    int _pass;
+    bool _inPass;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? spent = null)
     {
-        var co = new Coroutine { owner = owner };
+        Coroutine co;
+        if (spent != null && spent.isDone && spent.owner == owner)
+        {
+            co = spent;
+            co.isDone = false;
+            co.stack.Clear();
+            co.custom = null;
+            co.other = null;
+        }
+        else co = new Coroutine { owner = owner };
         co.stack.Push(routine);
-        _running.Add(co);
+        if (co.listed)
+        {
+            // Ended but not yet swept out, it keeps its place (the list is not shifted under a pass over
+            // it); like a routine added to the end, it is not resumed again in the pass that started it.
+            co.startedInPass = _inPass ? _pass : -1;
+        }
+        else
+        {
+            _running.Add(co);
+            co.listed = true;
+            co.startedInPass = -1;
+        }
         Step(co);
         return co;
     }
@@ -36,19 +58,25 @@ internal sealed class Routines
         foreach (var co in _running) if (co.owner.gameObject == go) Stop(co);
     }
 
-    public void Clear() { _running.Clear(); _endOfFrame.Clear(); _endOfFrameWaits = 0; _anyDone = false; }
+    public void Clear() { foreach (var co in _running) co.listed = false; _running.Clear(); _endOfFrame.Clear(); _endOfFrameWaits = 0; _anyDone = false; }
 
     /// <summary>Resumes routines whose wait is over (all but end-of-frame waits).</summary>
     public void ResumeDue()
     {
-        var count = _running.Count;
-        for (int i = 0; i < count; i++)
+        _pass++;
+        _inPass = true;
+        try
         {
-            var co = _running[i];
-            if (co.isDone || !IsDue(co)) continue;
-            if (co.wait == Coroutine.Wait.EndOfFrame) continue;
-            Step(co);
+            var count = _running.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var co = _running[i];
+                if (co.isDone || co.startedInPass == _pass || !IsDue(co)) continue;
+                if (co.wait == Coroutine.Wait.EndOfFrame) continue;
+                Step(co);
+            }
         }
+        finally { _inPass = false; }
         RemoveDone();
     }
 
@@ -56,7 +84,14 @@ internal sealed class Routines
     {
         if (!_anyDone) return;
         _anyDone = false;
-        _running.RemoveAll(static c => c.isDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.isDone) co.listed = false;
+            else _running[kept++] = co;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Resumes the routines that wait for the end of the frame.</summary>

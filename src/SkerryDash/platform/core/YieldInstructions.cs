@@ -47,5 +47,8 @@ public sealed class Coroutine : YieldInstruction
     internal int frame;
     internal CustomYieldInstruction? custom;
     internal Coroutine? other;
+    // In the running list (a spent routine may still be there until the list is swept).
+    internal bool listed;
+    internal int startedInPass = -1;
     public bool isDone { get; internal set; }
 }
