@@ -159,7 +159,18 @@ public static class FileSystem
         }
     }
 
-    static readonly Dictionary<(string path, Action<bool>? done), BackgroundWrite> _backgroundWrites = new();
+    static readonly Dictionary<(string path, Action<bool>? done), BackgroundWrite> _backgroundWrites = new(new WriteKeys());
+
+    // The tuple's own comparison makes its members' comparers the first time two keys are compared (at
+    // the first save after the one prepared for, a game over): this one makes nothing.
+    sealed class WriteKeys : IEqualityComparer<(string path, Action<bool>? done)>
+    {
+        public bool Equals((string path, Action<bool>? done) a, (string path, Action<bool>? done) b) =>
+            string.Equals(a.path, b.path, StringComparison.Ordinal) && Equals(a.done, b.done);
+
+        public int GetHashCode((string path, Action<bool>? done) key) =>
+            HashCode.Combine(StringComparer.Ordinal.GetHashCode(key.path), key.done?.GetHashCode() ?? 0);
+    }
 
     static BackgroundWrite Told(string path, Action<bool>? done)
     {

@@ -50,11 +50,15 @@ public sealed partial class SaveData : Behaviour
     static bool _fileUnreadable;
     // A save that failed is told to the player once.
     static bool _failureShown;
-    // The last whole number written with setLong, held here until anything else touches the document:
-    // a value rewritten every second (the play time) then makes no new text and no new node each time.
-    static JsonObject? _heldLevel;
-    static string? _heldKey;
-    static long _heldValue;
+    // Whole numbers written with setInt or setLong over an entry already in the document, held here and
+    // not in the tree until the tree is asked for as a whole (the save writes them in their places): a
+    // value rewritten every second (the play time) or after every run (the best distance) then makes no
+    // new text and no new node. The oldest goes into the tree when every slot is taken.
+    const int HeldSlots = 8;
+    static readonly JsonObject?[] _heldLevels = new JsonObject?[HeldSlots];
+    static readonly string?[] _heldKeys = new string?[HeldSlots];
+    static readonly long[] _heldValues = new long[HeldSlots];
+    static int _held;
 
     public static void ResetStatics()
     {
@@ -68,8 +72,9 @@ public sealed partial class SaveData : Behaviour
         _shadowMaskRead = false;
         _fileUnreadable = false;
         _failureShown = false;
-        _heldLevel = null;
-        _heldKey = null;
+        Array.Clear(_heldLevels);
+        Array.Clear(_heldKeys);
+        _held = 0;
         collectMemory = CollectMemory;
     }
 
@@ -120,25 +125,67 @@ public sealed partial class SaveData : Behaviour
         }
     }
 
-    /// <summary>Writes a held number into its place in the document as text, as every other write is stored.</summary>
+    /// <summary>Writes every held number into its place in the document as text, as every other write is stored.</summary>
     static void Settle()
     {
-        if (_heldLevel == null) return;
-        var level = _heldLevel;
-        _heldLevel = null;
-        level[_heldKey!] = JsonValue.Create(LongText(_heldValue));
-        _heldKey = null;
+        while (_held > 0) SettleSlot(0);
     }
 
-    static void HoldLong(string category, string key, long value)
+    static void SettleSlot(int i)
+    {
+        var level = _heldLevels[i]!;
+        var key = _heldKeys[i]!;
+        var value = _heldValues[i];
+        Drop(i);
+        level[key] = JsonValue.Create(LongText(value));
+    }
+
+    static void Drop(int i)
+    {
+        _held--;
+        for (int j = i; j < _held; j++)
+        {
+            _heldLevels[j] = _heldLevels[j + 1];
+            _heldKeys[j] = _heldKeys[j + 1];
+            _heldValues[j] = _heldValues[j + 1];
+        }
+        _heldLevels[_held] = null;
+        _heldKeys[_held] = null;
+    }
+
+    static int HeldSlot(JsonObject? level, string key)
+    {
+        if (level == null) return -1;
+        for (int i = 0; i < _held; i++)
+            if (ReferenceEquals(_heldLevels[i], level) && string.Equals(_heldKeys[i], key, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>The held number of an entry; false when the entry's value is in the tree.</summary>
+    internal static bool TryHeld(JsonObject level, string key, out long value)
+    {
+        int i = _held == 0 ? -1 : HeldSlot(level, key);
+        value = i >= 0 ? _heldValues[i] : 0;
+        return i >= 0;
+    }
+
+    static void Hold(string category, string key, long value)
     {
         var level = Level(Root, category);
         if (level == null) return;
-        if (_heldLevel != null && (!ReferenceEquals(_heldLevel, level) || _heldKey != key)) Settle();
-        _heldLevel = level;
-        _heldKey = key;
-        _heldValue = value;
+        int i = HeldSlot(level, key);
+        if (i >= 0) { _heldValues[i] = value; return; }
+        // A new entry goes into the tree at once, so the document keeps the order its entries came in.
+        if (!level.ContainsKey(key)) { level[key] = JsonValue.Create(LongText(value)); return; }
+        if (_held == HeldSlots) SettleSlot(0);
+        _heldLevels[_held] = level;
+        _heldKeys[_held] = key;
+        _heldValues[_held] = value;
+        _held++;
     }
+
+    /// <summary>The document as it stands, its held numbers not written into it (the save writes them in place).</summary>
+    internal static JsonObject Unsettled => Root;
 
     static int ShadowMask
     {
@@ -211,16 +258,24 @@ public sealed partial class SaveData : Behaviour
     static JsonObject? Child(JsonObject? parent, string name) =>
         parent != null && parent.TryGetPropertyValue(name, out var n) ? n as JsonObject : null;
 
-    static JsonNode? Entry(string category, string key)
+    static JsonNode? Entry(string category, string key) => Entry(Child(Root, category), key);
+
+    static JsonNode? Entry(string category, string category2, string key) => Entry(Child(Child(Root, category), category2), key);
+
+    static JsonNode? Entry(JsonObject? level, string key)
     {
-        var c = Child(data, category);
-        return c != null && c.TryGetPropertyValue(key, out var n) ? n : null;
+        if (level == null) return null;
+        // A held number read as a node (as a text, say) goes into the tree first.
+        int i = HeldSlot(level, key);
+        if (i >= 0) SettleSlot(i);
+        return level.TryGetPropertyValue(key, out var n) ? n : null;
     }
 
-    static JsonNode? Entry(string category, string category2, string key)
+    /// <summary>A held number of a category's entry, read without making its text.</summary>
+    static bool Held(string category, string key, out long value)
     {
-        var c = Child(Child(data, category), category2);
-        return c != null && c.TryGetPropertyValue(key, out var n) ? n : null;
+        value = 0;
+        return _held > 0 && Child(Root, category) is { } level && TryHeld(level, key, out value);
     }
 
     /// <summary>The text of a leaf; none for a missing entry or an object standing where a leaf should.</summary>
@@ -242,25 +297,33 @@ public sealed partial class SaveData : Behaviour
 
     static void Put(JsonObject? level, string key, JsonNode node)
     {
-        if (level != null) level[key] = node;
+        if (level == null) return;
+        int i = HeldSlot(level, key);
+        if (i >= 0) Drop(i); // the newer write wins
+        level[key] = node;
     }
 
     static void PutText(string category, string key, string text) =>
-        Put(Level(data, category), key, JsonValue.Create(text));
+        Put(Level(Root, category), key, JsonValue.Create(text));
 
     static void PutText(string category, string category2, string key, string text) =>
-        Put(Level(Level(data, category), category2), key, JsonValue.Create(text));
+        Put(Level(Level(Root, category), category2), key, JsonValue.Create(text));
 
     static string Compound(string[] keys) => sb.apend(keys);
 
     // Readers ---------------------------------------------------------------------------------
 
-    public static int getInt(string category, string key) => ParseInt(Leaf(Entry(category, key)));
+    public static int getInt(string category, string key) =>
+        Held(category, key, out var held) ? IntOf(held) : ParseInt(Leaf(Entry(category, key)));
+
+    // As the held number's text would parse: 0 when it is no 32-bit number.
+    static int IntOf(long held) => held is >= int.MinValue and <= int.MaxValue ? (int)held : 0;
     public static int getInt(string category, string category2, string key) => ParseInt(Leaf(Entry(category, category2, key)));
     public static int getInt(string category, string[] keys) => ParseInt(Leaf(Entry(category, Compound(keys))));
 
     public static int getInt_nullcheck(string category, string key, int nullValue)
     {
+        if (Held(category, key, out var held)) return IntOf(held);
         var s = Leaf(Entry(category, key));
         return s == null ? nullValue : ParseInt(s);
     }
@@ -271,7 +334,8 @@ public sealed partial class SaveData : Behaviour
         return s == null ? nullValue : ParseInt(s);
     }
 
-    public static long getLong(string category, string key) => ParseLong(Leaf(Entry(category, key)));
+    public static long getLong(string category, string key) =>
+        Held(category, key, out var held) ? held : ParseLong(Leaf(Entry(category, key)));
     public static long getLong(string category, string category2, string key) => ParseLong(Leaf(Entry(category, category2, key)));
     public static float getFloat(string category, string key) => ParseFloat(Leaf(Entry(category, key)));
     public static float getFloat(string category, string category2, string key) => ParseFloat(Leaf(Entry(category, category2, key)));
@@ -302,10 +366,10 @@ public sealed partial class SaveData : Behaviour
 
     // Writers ---------------------------------------------------------------------------------
 
-    public static void setInt(string category, string key, int value) => PutText(category, key, IntText(value));
+    public static void setInt(string category, string key, int value) => Hold(category, key, value);
     public static void setInt(string category, string category2, string key, int value) => PutText(category, category2, key, IntText(value));
     public static void setInt(int value, string category, string[] keys) => PutText(category, Compound(keys), IntText(value));
-    public static void setLong(string category, string key, long value) => HoldLong(category, key, value);
+    public static void setLong(string category, string key, long value) => Hold(category, key, value);
     public static void setLong(string category, string category2, string key, long value) => PutText(category, category2, key, LongText(value));
     public static void setFloat(string category, string key, float value) => PutText(category, key, FloatText(value));
     public static void setFloat(string category, string category2, string key, float value) => PutText(category, category2, key, FloatText(value));
@@ -409,7 +473,7 @@ public sealed partial class SaveData : Behaviour
     // edit and count a detection the player never made.
     static void PutSecure(string category, string key, string text, string masked)
     {
-        var root = data;
+        var root = Root;
         if (Blocked(root, category) || Blocked(root, secureDataName)
             || (root[secureDataName] is JsonObject shadows && Blocked(shadows, category))) return;
         PutText(category, key, text);

@@ -194,7 +194,7 @@ public sealed partial class SaveData
             return;
         }
         // The preference mirror and the file take the same encrypted text, made into reused buffers.
-        var encrypted = SaveOutput.Encrypt(data);
+        var encrypted = SaveOutput.Encrypt(Unsettled);
         FileSystem.WriteEncryptedInBackground(saveDataFileName, encrypted, writeFile: !_fileUnreadable, SaveWrittenOnce);
     }
 
@@ -207,7 +207,7 @@ public sealed partial class SaveData
     {
         if (current == null || _isRestore) return;
         int bytes;
-        try { bytes = SaveOutput.Prepare(data); }
+        try { bytes = SaveOutput.Prepare(Unsettled); }
         catch (System.Security.Cryptography.CryptographicException) { return; } // the save itself tells why
         FileSystem.PrepareEncryptedWrite(saveDataFileName, SaveWrittenOnce);
         PlayerPrefs.PrepareFlush(saveDataFileName, bytes);

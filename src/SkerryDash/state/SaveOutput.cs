@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -9,7 +10,7 @@ namespace SkerryDash.State;
 
 /// <summary>
 /// The save document made into the stored text, byte for byte what <c>AES.Encrypt(document.ToJsonString(),
-/// AES.aesKey)</c> gives, in buffers kept from one save to the next: the JSON text, the PKCS#7 padding,
+/// AES.aesKey)</c> gives once its held numbers are in the tree, in buffers kept from one save to the next: the JSON text, the PKCS#7 padding,
 /// the cipher's blocks and their Base64 text make no new texts or arrays once the buffers have grown to
 /// the document's size. The cipher is built again only when the settings its key comes from change.
 /// </summary>
@@ -51,7 +52,7 @@ internal static class SaveOutput
         plain.Clear();
         if (_json == null) _json = new Utf8JsonWriter(plain);
         else _json.Reset(plain);
-        document.WriteTo(_json);
+        Write(_json, document);
         _json.Flush();
 
         int length = plain.Length;
@@ -82,6 +83,46 @@ internal static class SaveOutput
         if (_blocks.Length < room) Array.Resize(ref _blocks, room);
         _texts!.Reserve(Base64.GetMaxEncodedToUtf8Length(room));
         return length;
+    }
+
+    /// <summary>
+    /// Writes a node as <see cref="JsonNode.WriteTo"/> does, with the numbers the document holds outside
+    /// its tree in their places, as the text each would be stored as.
+    /// </summary>
+    static void Write(Utf8JsonWriter w, JsonNode? node)
+    {
+        switch (node)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case JsonObject o:
+                w.WriteStartObject();
+                for (int i = 0; i < o.Count; i++)
+                {
+                    var (key, value) = o.GetAt(i);
+                    w.WritePropertyName(key);
+                    if (SaveData.TryHeld(o, key, out long held)) WriteNumberText(w, held);
+                    else Write(w, value);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonArray a:
+                w.WriteStartArray();
+                for (int i = 0; i < a.Count; i++) Write(w, a[i]);
+                w.WriteEndArray();
+                break;
+            default:
+                node.WriteTo(w);
+                break;
+        }
+    }
+
+    static void WriteNumberText(Utf8JsonWriter w, long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        w.WriteStringValue(digits[..n]);
     }
 
     static ICryptoTransform Cipher()

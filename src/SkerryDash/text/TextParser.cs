@@ -23,10 +23,18 @@ public sealed class TextParser : Behaviour
     static readonly StringFileName[] Tables = Enum.GetValues<StringFileName>();
     static readonly string[] TableNames = Tables.Select(t => t.ToString()).ToArray();
 
+    // The texts of each language read so far, by their table node: a table's parsed value makes a new
+    // string at every read, and a label shown again (the result screen's, at every game over) must not.
+    // A language's whole column is read at its first text.
+    static readonly Dictionary<JsonNode, string> _texts = new(ReferenceEqualityComparer.Instance);
+    static readonly HashSet<string> _columnsRead = new(StringComparer.Ordinal);
+
     public static void ResetStatics()
     {
         current = null;
         jsonDatas = new JsonArray();
+        _texts.Clear();
+        _columnsRead.Clear();
     }
 
     public override void Awake()
@@ -38,6 +46,8 @@ public sealed class TextParser : Behaviour
     /// <summary>Loads every table in enumeration order; a second call reloads them all.</summary>
     public static void SetStringJsonDatas()
     {
+        _texts.Clear();
+        _columnsRead.Clear();
         for (int i = 0; i < Tables.Length; i++)
         {
             var doc = GetJSONData(Tables[i]);
@@ -78,8 +88,24 @@ public sealed class TextParser : Behaviour
     {
         if (string.IsNullOrEmpty(key) || getStringData(fileName) is not JsonObject table) return "";
         if (!table.TryGetPropertyValue(key, out var entry) || entry is not JsonObject texts) return "";
-        if (!texts.TryGetPropertyValue(Localize.getLocaleKey(), out var value) || value is not JsonValue v) return "";
+        var locale = Localize.getLocaleKey();
+        if (!texts.TryGetPropertyValue(locale, out var value) || value is not JsonValue v) return "";
+        if (_texts.TryGetValue(v, out var read) || ReadColumn(locale) && _texts.TryGetValue(v, out read)) return read;
         return v.TryGetValue<string>(out var s) ? s : v.ToJsonString();
+    }
+
+    /// <summary>Reads every text of a language in every table, once; false when it was read before.</summary>
+    static bool ReadColumn(string locale)
+    {
+        if (!_columnsRead.Add(locale)) return false;
+        foreach (var table in jsonDatas)
+        {
+            if (table is not JsonObject keys) continue;
+            foreach (var (_, entry) in keys)
+                if (entry is JsonObject texts && texts.TryGetPropertyValue(locale, out var value) && value is JsonValue v && v.TryGetValue<string>(out var s))
+                    _texts[v] = s;
+        }
+        return true;
     }
 
     /// <summary>A plain text sheet "{projectName}_Strings - {fileName}". No feature reads one.</summary>

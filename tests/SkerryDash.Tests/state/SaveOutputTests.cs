@@ -193,6 +193,65 @@ public sealed class SaveOutputTests
         Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
     }
 
+    [Fact]
+    public void Numbers_rewritten_over_their_entries_read_back_and_save_in_place_without_allocating()
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        w.Host.KeepLog = false;
+        // New entries go into the tree at once, in the order they came.
+        SaveData.setInt("gameData", "a", 1);
+        SaveData.setString("gameData", "b", "x");
+        SaveData.setLong("gameData", "c", 2);
+        PlayData.MaxDistance = 10;
+        SaveData.PrepareSave();
+        w.Host.World.writer.WaitIdle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveData.setInt("gameData", "a", 7);
+        SaveData.setLong("gameData", "c", 5_000_000_000);
+        PlayData.MaxDistance = 1234; // a best at a game over
+        var read = (SaveData.getInt("gameData", "a"), SaveData.getLong("gameData", "c"), SaveData.getInt("gameData", "c"),
+            SaveData.getInt_nullcheck("gameData", "a", -1));
+        SaveData.SaveActucal();
+        PlayerPrefs.SaveInBackground();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Host.World.writer.WaitIdle();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((7, 5_000_000_000L, 0, 7), read); // a number past 32 bits reads as 0 through getInt, as its text would
+        var doc = SaveWorld.Doc; // the tree with the held numbers written into it
+        Assert.Contains("\"a\":\"7\",\"b\":\"x\",\"c\":\"5000000000\"", doc);
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FileText);
+        Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
+    }
+
+    [Fact]
+    public void A_held_number_gives_way_to_a_later_write_and_many_held_at_once_all_reach_the_file()
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        for (int i = 0; i < 12; i++) SaveData.setInt("gameData", "k" + i, i);
+        for (int i = 0; i < 12; i++) SaveData.setInt("gameData", "k" + i, i * 10); // more than are held: the oldest go into the tree
+        SaveData.setInt("gameData", "k3", 5);
+        SaveData.setString("gameData", "k3", "text");
+        SaveData.setLong("gameData", "k4", 44);
+        SaveData.setBool("gameData", "k5", true);
+
+        Assert.Equal("text", SaveData.getString("gameData", "k3"));
+        Assert.Equal("110", SaveData.getString("gameData", "k11")); // a held number read as a text
+        Assert.Equal(44, SaveData.getInt("gameData", "k4"));
+        Assert.True(SaveData.getBool("gameData", "k5"));
+        SaveData.SaveActucal();
+        w.Host.World.writer.WaitIdle();
+
+        var stored = SaveWorld.Decrypt(SaveWorld.FileText);
+        Assert.Equal(SaveWorld.Doc, stored);
+        var level = System.Text.Json.Nodes.JsonNode.Parse(stored)!["gameData"]!;
+        var expected = Enumerable.Range(0, 12).Select(i => i switch { 3 => "text", 4 => "44", 5 => "True", _ => (i * 10).ToString() });
+        Assert.Equal(expected, Enumerable.Range(0, 12).Select(i => (string?)level["k" + i]));
+    }
+
     // What the save and the flush allocate on this thread; the writer's disk work is waited for after.
     static long SaveAndFlushAllocated(SaveWorld w)
     {

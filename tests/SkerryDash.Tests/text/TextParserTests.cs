@@ -49,6 +49,26 @@ public sealed class TextParserTests
     }
 
     [Fact]
+    public void A_text_read_again_makes_no_new_string_in_any_language_and_a_changed_entry_reads_anew()
+    {
+        using var w = new TextWorld(storedLanguage: "English", overrides: ("Strings_defaults", Table));
+        var yes = TextParser.GetStr(StringFileName.defaults, "yes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = TextParser.GetStr(StringFileName.defaults, "yes");
+        var missing = TextParser.GetStr(StringFileName.defaults, "only");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(yes, again);
+        Assert.Equal(("Yes", ""), (again, missing));
+
+        w.Localize.SetJapanese();
+        Assert.Equal("はい", TextParser.GetStr(StringFileName.defaults, "yes"));
+        ((JsonObject)TextParser.jsonDatas[0]!["yes"]!)["jp"] = "ええ";
+        Assert.Equal("ええ", TextParser.GetStr(StringFileName.defaults, "yes"));
+        w.Localize.SetEnglish();
+        Assert.Same(yes, TextParser.GetStr(StringFileName.defaults, "yes"));
+    }
+
+    [Fact]
     public void Carriage_returns_and_surrounding_blanks_of_a_table_do_not_matter()
     {
         using var w = new TextWorld(storedLanguage: "English", overrides: ("Strings_defaults", "\r\n\r\n{ \"a\":\r\n { \"en\": \"x\" } }\r\n  "));
