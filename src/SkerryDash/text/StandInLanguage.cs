@@ -14,10 +14,23 @@ public sealed class StandInLanguage : Behaviour
 
     internal void Add(OrbLabel label)
     {
-        if (!_labels.Contains(label)) _labels.Add(label);
+        if (IndexOf(label) < 0) _labels.Add(label);
     }
 
-    internal void Remove(OrbLabel label) => _labels.Remove(label);
+    internal void Remove(OrbLabel label)
+    {
+        int i = IndexOf(label);
+        if (i >= 0) _labels.RemoveAt(i);
+    }
+
+    // By reference: the list's own search makes the type's default comparer the first time it compares,
+    // which a banner's new best at a game over would be.
+    int IndexOf(OrbLabel label)
+    {
+        for (int i = 0; i < _labels.Count; i++)
+            if (ReferenceEquals(_labels[i], label)) return i;
+        return -1;
+    }
 
     public override void OnEnable()
     {
