@@ -94,6 +94,10 @@ public static class ServiceEffects
         wreck.gameObject.AddComponent(wreckAnim);
         refs.Wreck = wreckAnim;
 
+        // Both first play at a game over: what they take to play is made now.
+        puff.PrepareToPlay();
+        wreckAnim.PrepareToPlay();
+
         var effect = new GameObject("CrashEffect").AddComponent<CrashEffect>();
         effect.puff = puff;
         refs.Crash = effect;

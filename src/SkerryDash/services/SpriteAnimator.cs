@@ -62,8 +62,16 @@ public sealed class SpriteAnimator : Behaviour
 
     // A routine replaced or stopped from inside one of its own callbacks must not go on.
     int _generation;
-    WaitForSeconds? _wait;
-    float _waitSeconds = float.NaN;
+    // The frame passes' steps, each with the routine object it last ran in, so that starting a pass makes
+    // nothing. They take turns: a hand-over starts the next pass from inside the step of the pass that
+    // ends, whose routine is not over yet. A callback that starts a pass inside a new pass's first step
+    // takes one more.
+    FrameSteps[] _steps = Array.Empty<FrameSteps>();
+    int _lastSteps = -1;
+    // Frame waits by duration, one for each the animator has used (a hand-over changes it).
+    WaitForSeconds[] _waits = Array.Empty<WaitForSeconds>();
+    int _waitCount, _nextWaitSlot;
+    const int MaxWaits = 8;
     bool _warnedRate, _warnedTarget, _warnedFrame;
     readonly HashSet<string> _warnedEmpty = new(StringComparer.Ordinal);
 
@@ -81,8 +89,34 @@ public sealed class SpriteAnimator : Behaviour
         for (int i = 0; i < anims.Length; i++) copies[i] = anims[i]?.Copy()!;
         anims = copies;
         animFrame = null;
-        _wait = null;
-        _waitSeconds = float.NaN;
+        // The template's steps step the template.
+        _steps = Array.Empty<FrameSteps>();
+        _lastSteps = -1;
+        _waits = Array.Empty<WaitForSeconds>();
+        _waitCount = _nextWaitSlot = 0;
+    }
+
+    /// <summary>
+    /// Makes ahead what playing takes (the passes' steps and routine objects, a frame wait for each
+    /// animation at the current speed), so that an animator first shown later (the crash's puff at a game
+    /// over) makes nothing as it starts, loops or hands over.
+    /// </summary>
+    public void PrepareToPlay()
+    {
+        while (_steps.Length < 2) GrowSteps();
+        foreach (var s in _steps)
+        {
+            if (s.routine != null || !s.IsFree) continue;
+            s.Restart(gen: -1, idle: true); // ends at once; its routine object is there to start again
+            s.routine = StartCoroutine(s, null);
+        }
+        if (anims == null) return;
+        foreach (var a in anims)
+        {
+            if (a == null) continue;
+            var seconds = AnimationSpeed != 1 && AnimationSpeed > 0 ? a.frameRate / AnimationSpeed : a.frameRate;
+            if (float.IsFinite(seconds) && seconds >= 0) WaitOf(seconds);
+        }
     }
 
     public override void OnEnable()
@@ -182,37 +216,107 @@ public sealed class SpriteAnimator : Behaviour
     void StartRoutine()
     {
         int gen = ++_generation;
-        var co = StartCoroutine(FrameRoutine(gen));
+        var steps = FreeSteps();
+        steps.Restart(gen, idle: false);
+        var co = StartCoroutine(steps, steps.routine);
+        steps.routine = co;
         if (gen == _generation && !co.isDone) animFrame = co;
     }
 
-    IEnumerator FrameRoutine(int gen)
+    // The next free steps after the last used: a pass stopped and started again from outside runs in the
+    // other routine object, so a routine waiting on the stopped one sees it end.
+    FrameSteps FreeSteps()
     {
-        while (true)
+        int n = _steps.Length;
+        for (int k = 1; k <= n; k++)
         {
-            if (currentFrame > maxFrame)
-            {
-                _animEndEvent?.Invoke();
-                if (gen != _generation) yield break; // the callback started or stopped an animation
-                _AnimAndVireoEvent?.Invoke();
-                if (gen != _generation) yield break;
-                // An animation without frames would end again every frame: it plays one pass only.
-                if (loop && sprites.Length > 0) currentFrame = 0;
-                else
-                {
-                    animFrame = null;
-                    _generation++;
-                    currentFrame = maxFrame;
-                    if (deactiveOnAnimEnd) gameObject.SetActive(false);
-                    if (!string.IsNullOrEmpty(nextAnimKey)) SetAnim(nextAnimKey);
-                    yield break;
-                }
-            }
-            if (currentFrame <= maxFrame) setSprite(currentFrame);
-            if (gen != _generation) yield break;
-            currentFrame++;
-            yield return FrameWait();
+            int i = (_lastSteps + k) % n;
+            if (!_steps[i].IsFree) continue;
+            _lastSteps = i;
+            return _steps[i];
         }
+        GrowSteps();
+        _lastSteps = n;
+        return _steps[n];
+    }
+
+    void GrowSteps()
+    {
+        int n = _steps.Length;
+        var grown = new FrameSteps[n == 0 ? 2 : n + 1];
+        Array.Copy(_steps, grown, n);
+        for (int i = n; i < grown.Length; i++) grown[i] = new FrameSteps(this);
+        _steps = grown;
+    }
+
+    /// <summary>
+    /// One frame pass as a routine: each step shows the current frame and waits one frame duration; past the
+    /// last frame it calls the end callbacks, then loops, rests or hands over. Started again for every pass.
+    /// </summary>
+    sealed class FrameSteps : IEnumerator
+    {
+        readonly SpriteAnimator _animator;
+        public Coroutine? routine;
+        int _gen;
+        bool _over, _inStep;
+        object? _current;
+
+        public FrameSteps(SpriteAnimator animator) => _animator = animator;
+
+        /// <summary>Neither stepping (its pass may be ending in a hand-over) nor running.</summary>
+        public bool IsFree => !_inStep && (routine == null || routine.isDone);
+
+        public void Restart(int gen, bool idle)
+        {
+            _gen = gen;
+            _over = idle;
+            _current = null;
+        }
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            if (_over) return false;
+            _inStep = true;
+            try
+            {
+                _over = !_animator.Step(_gen, out _current);
+                return !_over;
+            }
+            finally { _inStep = false; }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // One step of the pass started as generation gen; false when the pass is over.
+    bool Step(int gen, out object? wait)
+    {
+        wait = null;
+        if (currentFrame > maxFrame)
+        {
+            _animEndEvent?.Invoke();
+            if (gen != _generation) return false; // the callback started or stopped an animation
+            _AnimAndVireoEvent?.Invoke();
+            if (gen != _generation) return false;
+            // An animation without frames would end again every frame: it plays one pass only.
+            if (loop && sprites.Length > 0) currentFrame = 0;
+            else
+            {
+                animFrame = null;
+                _generation++;
+                currentFrame = maxFrame;
+                if (deactiveOnAnimEnd) gameObject.SetActive(false);
+                if (!string.IsNullOrEmpty(nextAnimKey)) SetAnim(nextAnimKey);
+                return false;
+            }
+        }
+        if (currentFrame <= maxFrame) setSprite(currentFrame);
+        if (gen != _generation) return false;
+        currentFrame++;
+        wait = FrameWait();
+        return true;
     }
 
     WaitForSeconds FrameWait()
@@ -227,13 +331,26 @@ public sealed class SpriteAnimator : Behaviour
             }
             seconds = DefaultFrameRate;
         }
-        // One wait object per animator while the duration stays: a running animation allocates nothing.
-        if (_wait == null || seconds != _waitSeconds)
+        return WaitOf(seconds);
+    }
+
+    WaitForSeconds WaitOf(float seconds)
+    {
+        for (int i = 0; i < _waitCount; i++)
+            if (_waits[i].seconds == seconds) return _waits[i];
+        var wait = new WaitForSeconds(seconds);
+        if (_waitCount < MaxWaits)
         {
-            _wait = new WaitForSeconds(seconds);
-            _waitSeconds = seconds;
+            if (_waitCount == _waits.Length) Array.Resize(ref _waits, Math.Max(2, _waitCount * 2));
+            _waits[_waitCount++] = wait;
         }
-        return _wait;
+        else
+        {
+            // Speeds that keep changing: the oldest make room.
+            _waits[_nextWaitSlot] = wait;
+            _nextWaitSlot = (_nextWaitSlot + 1) % MaxWaits;
+        }
+        return wait;
     }
 
     /// <summary>Shows frame <paramref name="f"/>; a negative frame hides the object.</summary>

@@ -79,6 +79,83 @@ public class SpriteAnimatorTests
         Assert.Equal("", rig.anim.nextAnimKey);
     }
 
+    [Theory]
+    [InlineData("end starts another", new[] { "a1", "b0", "b1", "b0", "b1" })]
+    [InlineData("end stops", new[] { "a1", "a1", "a1", "a1", "a1" })]
+    [InlineData("loop's end starts it again", new[] { "b1", "b0", "b1", "b0", "b1" })]
+    [InlineData("hand-over's first frame starts another", new[] { "a1", "b0", "b1", "b0", "b1" })]
+    public void CallbackFromInsideThePassStartsOrStopsAnAnimation(string callback, string[] shown)
+    {
+        var rig = new Rig(anims: new[] { A("a", 2, next: "c"), A("b", 2, loop: true), A("c", 2, loop: true) });
+        using var _ = rig;
+        var (a, b, c) = (rig.anim.anims[0], rig.anim.anims[1], rig.anim.anims[2]);
+        int bEnds = 0;
+        b.animEndEvent = () => bEnds++;
+        string start = "a";
+        switch (callback)
+        {
+            case "end starts another": a.animEndEvent = () => rig.anim.SetAnim("b"); break;
+            case "end stops": a.animEndEvent = rig.anim.stopAnim; break;
+            case "loop's end starts it again":
+                start = "b";
+                b.AnimAndVireoEvent = new SceneEvent();
+                b.AnimAndVireoEvent.AddListener(() => rig.anim.SetAnim("b"));
+                break;
+            case "hand-over's first frame starts another":
+                c.EveryFrameVireoEvent = new SceneEvent();
+                c.EveryFrameVireoEvent.AddListener(() => rig.anim.SetAnim("b"));
+                break;
+        }
+        rig.anim.SetAnim(start);
+        Assert.Equal(shown, rig.Run(shown.Length));
+        if (callback == "end stops")
+        {
+            Assert.Null(rig.anim.animFrame);
+            Assert.Equal(2, rig.anim.currentFrame);
+            return;
+        }
+        // One routine goes on with the animation started: it plays every picture once per frame duration.
+        Assert.NotNull(rig.anim.animFrame);
+        Assert.Equal("b", rig.anim.sprites[0].name[..1]);
+        int endsBefore = bEnds;
+        Assert.Equal(shown[^2..], rig.Run(2));
+        Assert.Equal(endsBefore + 1, bEnds);
+    }
+
+    [Fact]
+    public void PreparedAnimatorStartsLoopsAndHandsOverWithoutAllocating()
+    {
+        // Frames of different durations: the hand-over changes the wait.
+        var rig = new Rig(anims: new[] { A("puff", 3, next: "smoke"), A("smoke", 2, loop: true, rate: 0.2f) });
+        using var _ = rig;
+        rig.anim.PrepareToPlay();
+        rig.host.Step(2);
+
+        void Play()
+        {
+            rig.anim.SetAnim("puff");
+            rig.host.Step(3); // the pass, then its end hands over to smoke
+            rig.host.Step(8); // smoke loops twice
+            rig.anim.SetAnim("puff"); // started again from outside, mid-pass
+            rig.host.Step(1);
+            rig.anim.stopAnim();
+            rig.anim.playAnim();
+            rig.host.Step(6);
+        }
+
+        // Prepared but never played (the crash's puff at the first game over), then warm.
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Play();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.True(rig.anim.loop);
+            Assert.NotNull(rig.anim.animFrame);
+            Assert.StartsWith("smoke", rig.Picture);
+        }
+    }
+
     [Fact]
     public void PassWithoutHandOverRestsOnItsLastPicture()
     {
