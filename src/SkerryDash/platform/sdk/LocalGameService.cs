@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -53,6 +55,7 @@ public static class LocalGameService
     public static void ResetStatics()
     {
         _store = null; _storePath = null; _storeUnreadable = false; _pending.Clear(); _screenObj = null; _afterWrite.Clear(); _writes = 0;
+        _boards.Clear(); _hasBoards = false; _boardsNull = false; _boardsAt = 0; _spare = null;
         _pathRoot = null; _path = null; _json = null; _outputs.Clear();
         _signedIn = false; _restored = false; IdToken = ""; AuthCode = ""; AuthenticateCount = 0; Screens.Clear(); ScreenCloseButton = null;
     }
@@ -80,7 +83,7 @@ public static class LocalGameService
     public static void Authenticate(Action<bool> callback)
     {
         AuthenticateCount++;
-        if (signedIn) { SdkRunner.After(0, () => callback(true)); return; }
+        if (signedIn) { SdkRunner.Answer(callback, true); return; }
         _pending.Add(callback);
         var answer = Settings.GetString(SettingKeys.GameServiceSignIn, "success");
         if (answer == "none") return; // held until a test answers
@@ -141,31 +144,51 @@ public static class LocalGameService
         bool ok = signedIn && board.Length > 0;
         if (ok)
         {
-            var e = Entry("leaderboards", board);
-            long best = Long(e["best"]) ?? long.MinValue;
-            var at = DateTime.UtcNow.ToString("o");
-            if (score > best) { e["best"] = score; e["bestAt"] = at; }
-            if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
-            list.Add(new JsonObject { ["value"] = score, ["at"] = at });
-            // The oldest goes in place: a full board would otherwise make a new list at every report.
-            while (list.Count > ScoresKept) list.RemoveAt(0);
+            var now = DateTime.UtcNow;
+            var b = BoardFor(board, score);
+            if (b.Typed) b.Add(score, now.Ticks);
+            else AddScore((JsonObject)b.Json!, score, now.ToString("o"));
             if (Save(callback)) return;
             ok = false;
         }
-        SdkRunner.After(0, () => callback?.Invoke(ok));
+        SdkRunner.Answer(callback, ok);
+    }
+
+    // A board of a shape this service does not write itself, changed as its JSON.
+    static void AddScore(JsonObject e, long score, string at)
+    {
+        long best = Long(e["best"]) ?? long.MinValue;
+        if (score > best) { e["best"] = score; e["bestAt"] = at; }
+        if (e["scores"] is not JsonArray list) { list = new JsonArray(); e["scores"] = list; }
+        list.Add(new JsonObject { ["value"] = score, ["at"] = at });
+        // The oldest goes in place: a full board would otherwise make a new list at every report.
+        while (list.Count > ScoresKept) list.RemoveAt(0);
     }
 
     /// <summary>The best score of a board within a time span; null when there is none.</summary>
     public static long? Best(string board, LeaderboardTimeSpan span = LeaderboardTimeSpan.AllTime)
     {
-        if (Group("leaderboards")[Board(board)] is not JsonObject e) return null;
-        if (span == LeaderboardTimeSpan.AllTime) return Long(e["best"]);
+        var boards = Boards();
+        int i = IndexOf(boards, Board(board));
+        if (i < 0) return null;
+        var b = boards[i];
+        if (!b.Typed && b.Json is not JsonObject) return null;
+        if (span == LeaderboardTimeSpan.AllTime) return b.Typed ? b.Best : Long(b.Json!["best"]);
         var since = DateTime.UtcNow - (span == LeaderboardTimeSpan.Daily ? TimeSpan.FromDays(1) : TimeSpan.FromDays(7));
         long? best = null;
-        if (e["scores"] is JsonArray list)
+        if (b.Typed)
+        {
+            for (int k = 0; k < b.Count; k++)
+            {
+                var (v, at) = b.Score(k);
+                if (at < since.Ticks) continue;
+                if (best == null || v > best) best = v;
+            }
+        }
+        else if (b.Json!["scores"] is JsonArray list)
             foreach (var n in list)
             {
-                if (n is not JsonObject s || !DateTime.TryParse((s["at"] as JsonValue)?.ToString(), null, System.Globalization.DateTimeStyles.RoundtripKind, out var at) || at < since) continue;
+                if (n is not JsonObject s || !DateTime.TryParse((s["at"] as JsonValue)?.ToString(), null, DateTimeStyles.RoundtripKind, out var at) || at < since) continue;
                 long v = Long(s["value"]) ?? 0;
                 if (best == null || v > best) best = v;
             }
@@ -183,7 +206,7 @@ public static class LocalGameService
             if (Save(callback)) return;
             ok = false;
         }
-        SdkRunner.After(0, () => callback?.Invoke(ok));
+        SdkRunner.Answer(callback, ok);
     }
 
     public static void Increment(string id, int steps, Action<bool>? callback)
@@ -196,7 +219,7 @@ public static class LocalGameService
             if (Save(callback)) return;
             ok = false;
         }
-        SdkRunner.After(0, () => callback?.Invoke(ok));
+        SdkRunner.Answer(callback, ok);
     }
 
     /// <summary>An achievement's stored progress and steps (0 when unknown).</summary>
@@ -276,6 +299,186 @@ public static class LocalGameService
     static long? Long(JsonNode? n) => n is JsonValue v && v.TryGetValue<long>(out var l) ? l : null;
     static double? Dbl(JsonNode? n) => n is JsonValue v && v.TryGetValue<double>(out var d) ? d : null;
 
+    // ---- the boards ----
+
+    /// <summary>
+    /// A board of the "leaderboards" group. One of the shape this service writes (its best, when, and its
+    /// newest scores, each a value and when) is kept typed, so that a report makes no JSON nodes and no
+    /// date text; any other stays the JSON it was read as.
+    /// </summary>
+    sealed class BoardEntry
+    {
+        public string Id = "";
+        public JsonNode? Json;
+        public readonly bool Typed;
+        public long Best, BestAt;
+        // The newest scores, oldest first in a ring from _first: value and time in UTC ticks.
+        readonly long[] _values, _ats;
+        int _first;
+        public int Count;
+
+        public BoardEntry(bool typed)
+        {
+            Typed = typed;
+            _values = typed ? new long[ScoresKept] : Array.Empty<long>();
+            _ats = typed ? new long[ScoresKept] : Array.Empty<long>();
+        }
+
+        public (long value, long at) Score(int k)
+        {
+            int i = (_first + k) % ScoresKept;
+            return (_values[i], _ats[i]);
+        }
+
+        // The oldest goes once the board is full.
+        public void Add(long score, long at)
+        {
+            if (score > Best) { Best = score; BestAt = at; }
+            int i;
+            if (Count < ScoresKept) i = (_first + Count++) % ScoresKept;
+            else { i = _first; _first = (_first + 1) % ScoresKept; }
+            _values[i] = score;
+            _ats[i] = at;
+        }
+
+        public void Clear(string id)
+        {
+            Id = id; Json = null; Best = long.MinValue; BestAt = 0; _first = 0; Count = 0;
+        }
+
+        public void WriteTo(Utf8JsonWriter w)
+        {
+            if (!Typed)
+            {
+                if (Json == null) w.WriteNullValue();
+                else Json.WriteTo(w);
+                return;
+            }
+            w.WriteStartObject();
+            w.WriteNumber(BestName, Best);
+            WriteTime(w, BestAtName, BestAt);
+            w.WriteStartArray(ScoresName);
+            for (int k = 0; k < Count; k++)
+            {
+                var (value, at) = Score(k);
+                w.WriteStartObject();
+                w.WriteNumber(ValueName, value);
+                WriteTime(w, AtName, at);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        // The round-trip text of the UTC time, as DateTime.ToString("o") gives it.
+        static void WriteTime(Utf8JsonWriter w, JsonEncodedText name, long ticks)
+        {
+            Span<char> text = stackalloc char[40];
+            new DateTime(ticks, DateTimeKind.Utc).TryFormat(text, out int length, "o", CultureInfo.InvariantCulture);
+            w.WriteString(name, text[..length]);
+        }
+    }
+
+    static readonly JsonEncodedText BoardsName = JsonEncodedText.Encode("leaderboards"), BestName = JsonEncodedText.Encode("best"), BestAtName = JsonEncodedText.Encode("bestAt"),
+        ScoresName = JsonEncodedText.Encode("scores"), ValueName = JsonEncodedText.Encode("value"), AtName = JsonEncodedText.Encode("at");
+
+    // The group, kept out of the store's tree: absent until the store has it; written as null while the
+    // file holds it so; at the store's member _boardsAt (before the member of that index, after all when
+    // it is the count).
+    static readonly List<BoardEntry> _boards = new();
+    static bool _hasBoards, _boardsNull;
+    static int _boardsAt;
+    // A typed board made ahead for the first score of a board.
+    static BoardEntry? _spare;
+
+    /// <summary>The group; asking for it makes it (empty, written as {}), as the JSON group was made by its first reader.</summary>
+    static List<BoardEntry> Boards()
+    {
+        var store = Store;
+        _boardsNull = false;
+        if (!_hasBoards)
+        {
+            _hasBoards = true;
+            _boardsAt = store.Count;
+        }
+        return _boards;
+    }
+
+    static int IndexOf(List<BoardEntry> boards, string id)
+    {
+        for (int i = 0; i < boards.Count; i++)
+            if (string.Equals(boards[i].Id, id, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>The board a score goes to; a new one (or one the file holds as null) is made as this service writes them.</summary>
+    static BoardEntry BoardFor(string id, long score)
+    {
+        var boards = Boards();
+        int i = IndexOf(boards, id);
+        if (i >= 0 && (boards[i].Typed || boards[i].Json != null)) return boards[i];
+        BoardEntry made;
+        if (score == long.MinValue) made = new BoardEntry(false) { Id = id, Json = new JsonObject() }; // no best: not the typed shape
+        else
+        {
+            made = _spare ?? new BoardEntry(true);
+            _spare = null;
+            made.Clear(id);
+        }
+        if (i >= 0) boards[i] = made;
+        else boards.Add(made);
+        return made;
+    }
+
+    /// <summary>Takes the group out of a store just read; each board typed when its text is what the typed board writes.</summary>
+    static void TakeBoards(JsonObject store)
+    {
+        int at = store.IndexOf("leaderboards");
+        if (at < 0) return;
+        var group = store.GetAt(at).Value;
+        store.RemoveAt(at);
+        _hasBoards = true;
+        _boardsAt = at;
+        if (group is not JsonObject entries) { _boardsNull = true; return; } // the file's checks let only null through
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (id, node) = entries.GetAt(i);
+            _boards.Add(Typed(id, node) ?? new BoardEntry(false) { Id = id, Json = node });
+        }
+    }
+
+    static BoardEntry? Typed(string id, JsonNode? node)
+    {
+        if (node is not JsonObject e || e.Count != 3 || e.GetAt(0).Key != "best" || e.GetAt(1).Key != "bestAt" || e.GetAt(2).Key != "scores") return null;
+        if (Long(e["best"]) is not long best || Time(e["bestAt"]) is not long bestAt || e["scores"] is not JsonArray list || list.Count > ScoresKept) return null;
+        var b = new BoardEntry(true);
+        b.Clear(id);
+        foreach (var n in list)
+        {
+            if (n is not JsonObject s || s.Count != 2 || s.GetAt(0).Key != "value" || s.GetAt(1).Key != "at") return null;
+            if (Long(s["value"]) is not long value || Time(s["at"]) is not long at) return null;
+            b.Add(value, at);
+        }
+        b.Best = best;
+        b.BestAt = bestAt;
+        // Anything the typed board would write otherwise (a number's or a time's text, say) keeps the JSON.
+        return SameText(node, b) ? b : null;
+    }
+
+    static long? Time(JsonNode? n) =>
+        n is JsonValue v && v.TryGetValue<string>(out var text) &&
+        DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) && t.Kind == DateTimeKind.Utc
+            ? t.Ticks : null;
+
+    static bool SameText(JsonNode node, BoardEntry typed)
+    {
+        var json = new ArrayBufferWriter<byte>();
+        var text = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(json, Indented)) node.WriteTo(w);
+        using (var w = new Utf8JsonWriter(text, Indented)) typed.WriteTo(w);
+        return json.WrittenSpan.SequenceEqual(text.WrittenSpan);
+    }
+
     // ---- the file ----
 
     static JsonObject Store
@@ -292,6 +495,8 @@ public static class LocalGameService
 
     /// <summary>How many scores a board keeps; a file that holds more is trimmed when it is read.</summary>
     public const int ScoresKept = 100;
+    // About what a full typed board takes in the file.
+    const int FullBoardBytes = ScoresKept * 96 + 256;
     /// <summary>The largest file read; anything bigger is no file this service wrote and is set aside.</summary>
     public const long MaxFileBytes = 16 << 20;
 
@@ -301,6 +506,7 @@ public static class LocalGameService
     static JsonObject Load(string path)
     {
         _storeUnreadable = false;
+        _boards.Clear(); _hasBoards = false; _boardsNull = false; _boardsAt = 0;
         if (!File.Exists(path)) return new JsonObject();
         string? problem;
         try
@@ -310,7 +516,7 @@ public static class LocalGameService
             else
             {
                 var o = StrictJson.ParseObject(File.ReadAllText(path), out problem);
-                if (o != null && Trim(o)) return o;
+                if (o != null && Trim(o)) { TakeBoards(o); return o; }
                 problem ??= "its groups are not objects";
             }
         }
@@ -390,8 +596,7 @@ public static class LocalGameService
             while (_afterWrite.Count > 0 && _afterWrite.Peek().write <= write)
             {
                 var answer = _afterWrite.Dequeue().then;
-                bool ok = error == null;
-                SdkRunner.After(0, () => answer(ok));
+                SdkRunner.Answer(answer, error == null);
             }
         }
     }
@@ -418,8 +623,12 @@ public static class LocalGameService
         if (_storeUnreadable || World.Current is not { } world) return;
         var first = FreeOutput();
         WriteStore(first.Buffer);
-        int room = first.Buffer.Length * 2 + 1024;
+        int length = first.Buffer.Length;
+        int room = Math.Max(length * 2, length + FullBoardBytes) + 1024;
         first.Buffer.Clear();
+        _spare ??= new BoardEntry(true);
+        _boards.EnsureCapacity(_boards.Count + 1);
+        SdkRunner.PrepareAnswers(4);
         while (_outputs.Count < 2) _outputs.Add(new Output());
         foreach (var o in _outputs)
             if (!o.Buffer.Held) o.Buffer.Reserve(room);
@@ -427,12 +636,39 @@ public static class LocalGameService
         world.writer.Prepare(_storePath!);
     }
 
-    static void WriteStore(WriteBuffer into)
+    // What the store's tree writes of itself, with the boards' group in its place among the members.
+    static void WriteStore(IBufferWriter<byte> into)
     {
         if (_json == null) _json = new Utf8JsonWriter(into, Indented);
         else _json.Reset(into);
-        _store!.WriteTo(_json);
-        _json.Flush();
+        var w = _json;
+        var store = _store!;
+        int boardsAt = _hasBoards ? Math.Min(_boardsAt, store.Count) : -1;
+        w.WriteStartObject();
+        for (int i = 0; i <= store.Count; i++)
+        {
+            if (i == boardsAt) WriteBoards(w);
+            if (i == store.Count) break;
+            var (name, node) = store.GetAt(i);
+            w.WritePropertyName(name);
+            if (node == null) w.WriteNullValue();
+            else node.WriteTo(w);
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    static void WriteBoards(Utf8JsonWriter w)
+    {
+        w.WritePropertyName(BoardsName);
+        if (_boardsNull) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        foreach (var b in _boards)
+        {
+            w.WritePropertyName(b.Id);
+            b.WriteTo(w);
+        }
+        w.WriteEndObject();
     }
 
     /// <summary>
@@ -448,10 +684,11 @@ public static class LocalGameService
         if (_storeUnreadable) return false;
         if (World.Current is not { } world)
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(_store!.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            bool ok = SafeFile.Write(path, bytes, out var error);
+            var bytes = new ArrayBufferWriter<byte>();
+            WriteStore(bytes);
+            bool ok = SafeFile.Write(path, bytes.WrittenSpan, out var error);
             if (!ok) Debug.LogWarning($"game service: cannot write {path}: {error}");
-            if (then != null) SdkRunner.After(0, () => then(ok));
+            SdkRunner.Answer(then, ok);
             return true;
         }
         var output = FreeOutput();
