@@ -9,8 +9,10 @@ namespace SkerryDash.Online;
 /// </summary>
 public sealed class OrbGPGSControl : Behaviour
 {
-    // Completion callbacks, made once and reused.
-    Action<bool>? _signInCallback, _achievementCallback, _achievementUICallback, _progressCallback, _scoreCallback;
+    // Completion callbacks, made once and reused; the score's with the component, as the first best is
+    // reported at a game over.
+    Action<bool>? _signInCallback, _achievementCallback, _achievementUICallback, _progressCallback;
+    readonly Action<bool> _scoreCallback = ok => DeviceLog.Log(ok ? "ReportScore added" : "ReportScore add fail");
 
     // Read again only when the settings change: reading one makes new texts, and a best is reported at a game over.
     string? _leaderboardId;
@@ -112,6 +114,6 @@ public sealed class OrbGPGSControl : Behaviour
 
     public void ReportSocore(long value)
     {
-        Social.ReportScore(value, LeaderboardId, _scoreCallback ??= ok => DeviceLog.Log(ok ? "ReportScore added" : "ReportScore add fail"));
+        Social.ReportScore(value, LeaderboardId, _scoreCallback);
     }
 }

@@ -9,7 +9,9 @@ public sealed class iOSGameCenterControl : Behaviour
     public readonly string __leaderboard = Settings.GetString(SettingKeys.GameServiceIosLeaderboard);
     public bool timeoutCheck;
 
-    Action<bool>? _achievementUICallback, _progressCallback, _scoreCallback;
+    Action<bool>? _achievementUICallback, _progressCallback;
+    // Made with the component: the first best is reported at a game over.
+    readonly Action<bool> _scoreCallback = _ => { };
 
     public const float SignInTimeout = 5f;
 
@@ -56,6 +58,6 @@ public sealed class iOSGameCenterControl : Behaviour
     public void reportScore(long value)
     {
         if (!Social.localUser.authenticated) return;
-        Social.ReportScore(value, __leaderboard, _scoreCallback ??= _ => { });
+        Social.ReportScore(value, __leaderboard, _scoreCallback);
     }
 }

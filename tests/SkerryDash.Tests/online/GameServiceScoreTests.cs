@@ -121,6 +121,32 @@ public sealed class GameServiceScoreTests
         Assert.Equal(File(expected), System.IO.File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.IPhonePlayer)]
+    public void The_games_first_report_of_a_best_through_its_social_controller_allocates_nothing_up_to_its_answer(RuntimePlatform platform)
+    {
+        using var g = new TestGame(new() { Platform = platform });
+        g.Host.WritesInBackground = true;
+        g.Host.KeepLog = false;
+        g.Host.StepSeconds(1);
+        Assert.True(LocalGameService.signedIn);
+        LocalGameService.PrepareSave();
+        g.Host.World.writer.WaitIdle();
+        g.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Svc.Social.ReportScore(4321);
+        g.Host.World.writer.WaitIdle();
+        long reported = GC.GetAllocatedBytesForCurrentThread() - before;
+        g.Host.Step(); // the answer's frame
+        long answered = GC.GetAllocatedBytesForCurrentThread() - before - reported;
+
+        Assert.Equal((0L, 0L), (reported, answered));
+        var board = Settings.GetString(platform == RuntimePlatform.Android ? "gameService.android.leaderboard" : "gameService.ios.leaderboard");
+        Assert.Equal(4321, LocalGameService.Best(board));
+    }
+
     [Fact]
     public void Best_within_a_span_counts_only_the_scores_of_that_span_in_a_board_from_the_file()
     {
