@@ -50,15 +50,18 @@ public sealed partial class SaveData : Behaviour
     static bool _fileUnreadable;
     // A save that failed is told to the player once.
     static bool _failureShown;
-    // Whole numbers written with setInt or setLong over an entry already in the document, held here and
-    // not in the tree until the tree is asked for as a whole (the save writes them in their places): a
-    // value rewritten every second (the play time) or after every run (the best distance) then makes no
-    // new text and no new node. The oldest goes into the tree when every slot is taken.
+    // Whole numbers written with setInt or setLong, held here and not in the tree until the tree is asked
+    // for as a whole (the save writes them in their places): a value rewritten every second (the play
+    // time) or after a run (the best distance, the first one too) then makes no new text and no new node.
+    // A held entry the tree does not have yet goes after the level's others, as it would have been added;
+    // it goes into the tree before anything else is added, so the document keeps the order its entries
+    // came in. The oldest goes into the tree when every slot is taken.
     const int HeldSlots = 8;
     static readonly JsonObject?[] _heldLevels = new JsonObject?[HeldSlots];
     static readonly string?[] _heldKeys = new string?[HeldSlots];
     static readonly long[] _heldValues = new long[HeldSlots];
-    static int _held;
+    static readonly bool[] _heldNew = new bool[HeldSlots];
+    static int _held, _heldNewCount;
 
     public static void ResetStatics()
     {
@@ -74,7 +77,9 @@ public sealed partial class SaveData : Behaviour
         _failureShown = false;
         Array.Clear(_heldLevels);
         Array.Clear(_heldKeys);
+        Array.Clear(_heldNew);
         _held = 0;
+        _heldNewCount = 0;
         collectMemory = CollectMemory;
     }
 
@@ -133,6 +138,23 @@ public sealed partial class SaveData : Behaviour
 
     static void SettleSlot(int i)
     {
+        // A new entry after those added before it.
+        if (_heldNew[i]) { SettleNew(); return; }
+        Into(i);
+    }
+
+    /// <summary>Writes the held entries the tree does not have yet into it, in the order they came.</summary>
+    static void SettleNew()
+    {
+        for (int i = 0; _heldNewCount > 0 && i < _held;)
+        {
+            if (_heldNew[i]) Into(i);
+            else i++;
+        }
+    }
+
+    static void Into(int i)
+    {
         var level = _heldLevels[i]!;
         var key = _heldKeys[i]!;
         var value = _heldValues[i];
@@ -142,15 +164,18 @@ public sealed partial class SaveData : Behaviour
 
     static void Drop(int i)
     {
+        if (_heldNew[i]) _heldNewCount--;
         _held--;
         for (int j = i; j < _held; j++)
         {
             _heldLevels[j] = _heldLevels[j + 1];
             _heldKeys[j] = _heldKeys[j + 1];
             _heldValues[j] = _heldValues[j + 1];
+            _heldNew[j] = _heldNew[j + 1];
         }
         _heldLevels[_held] = null;
         _heldKeys[_held] = null;
+        _heldNew[_held] = false;
     }
 
     static int HeldSlot(JsonObject? level, string key)
@@ -175,13 +200,33 @@ public sealed partial class SaveData : Behaviour
         if (level == null) return;
         int i = HeldSlot(level, key);
         if (i >= 0) { _heldValues[i] = value; return; }
-        // A new entry goes into the tree at once, so the document keeps the order its entries came in.
-        if (!level.ContainsKey(key)) { level[key] = JsonValue.Create(LongText(value)); return; }
         if (_held == HeldSlots) SettleSlot(0);
+        bool isNew = !level.ContainsKey(key);
         _heldLevels[_held] = level;
         _heldKeys[_held] = key;
         _heldValues[_held] = value;
+        _heldNew[_held] = isNew;
+        if (isNew) _heldNewCount++;
         _held++;
+    }
+
+    /// <summary>
+    /// The held entries of <paramref name="level"/> that its tree does not have yet, one a call from
+    /// <paramref name="cursor"/> on (0 at first), in the order they came; false when there are no more.
+    /// </summary>
+    internal static bool NextHeldNew(JsonObject level, ref int cursor, out string key, out long value)
+    {
+        for (; _heldNewCount > 0 && cursor < _held; cursor++)
+        {
+            if (!_heldNew[cursor] || !ReferenceEquals(_heldLevels[cursor], level)) continue;
+            key = _heldKeys[cursor]!;
+            value = _heldValues[cursor];
+            cursor++;
+            return true;
+        }
+        key = "";
+        value = 0;
+        return false;
     }
 
     /// <summary>The document as it stands, its held numbers not written into it (the save writes them in place).</summary>
@@ -289,6 +334,7 @@ public sealed partial class SaveData : Behaviour
     static JsonObject? Level(JsonObject? parent, string name)
     {
         if (parent == null) return null;
+        if (!parent.ContainsKey(name)) SettleNew(); // a held new entry came before this one, or is this one
         if (parent.TryGetPropertyValue(name, out var n) && n != null) return n as JsonObject;
         var created = new JsonObject();
         parent[name] = created;
@@ -298,6 +344,7 @@ public sealed partial class SaveData : Behaviour
     static void Put(JsonObject? level, string key, JsonNode node)
     {
         if (level == null) return;
+        if (!level.ContainsKey(key)) SettleNew(); // a held new entry came before this one
         int i = HeldSlot(level, key);
         if (i >= 0) Drop(i); // the newer write wins
         level[key] = node;

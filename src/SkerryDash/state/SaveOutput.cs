@@ -105,6 +105,11 @@ internal static class SaveOutput
                     if (SaveData.TryHeld(o, key, out long held)) WriteNumberText(w, held);
                     else Write(w, value);
                 }
+                for (int cursor = 0; SaveData.NextHeldNew(o, ref cursor, out var newKey, out long newValue);)
+                {
+                    w.WritePropertyName(newKey);
+                    WriteNumberText(w, newValue);
+                }
                 w.WriteEndObject();
                 break;
             case JsonArray a:

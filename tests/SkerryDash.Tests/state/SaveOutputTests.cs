@@ -199,7 +199,7 @@ public sealed class SaveOutputTests
         using var w = new SaveWorld();
         w.Host.WritesInBackground = true;
         w.Host.KeepLog = false;
-        // New entries go into the tree at once, in the order they came.
+        // Entries keep the order they came in, held ones too.
         SaveData.setInt("gameData", "a", 1);
         SaveData.setString("gameData", "b", "x");
         SaveData.setLong("gameData", "c", 2);
@@ -211,6 +211,7 @@ public sealed class SaveOutputTests
         SaveData.setInt("gameData", "a", 7);
         SaveData.setLong("gameData", "c", 5_000_000_000);
         PlayData.MaxDistance = 1234; // a best at a game over
+        SaveData.setInt("gameData", "d", 4); // an entry the document did not have, as a first best's
         var read = (SaveData.getInt("gameData", "a"), SaveData.getLong("gameData", "c"), SaveData.getInt("gameData", "c"),
             SaveData.getInt_nullcheck("gameData", "a", -1));
         SaveData.SaveActucal();
@@ -221,7 +222,7 @@ public sealed class SaveOutputTests
         Assert.Equal(0, allocated);
         Assert.Equal((7, 5_000_000_000L, 0, 7), read); // a number past 32 bits reads as 0 through getInt, as its text would
         var doc = SaveWorld.Doc; // the tree with the held numbers written into it
-        Assert.Contains("\"a\":\"7\",\"b\":\"x\",\"c\":\"5000000000\"", doc);
+        Assert.Contains("\"a\":\"7\",\"b\":\"x\",\"c\":\"5000000000\",\"d\":\"4\"", doc);
         Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FileText);
         Assert.Equal(SaveWorld.Encrypt(doc), SaveWorld.FlushedPrefText);
     }
@@ -250,6 +251,54 @@ public sealed class SaveOutputTests
         var level = System.Text.Json.Nodes.JsonNode.Parse(stored)!["gameData"]!;
         var expected = Enumerable.Range(0, 12).Select(i => i switch { 3 => "text", 4 => "44", 5 => "True", _ => (i * 10).ToString() });
         Assert.Equal(expected, Enumerable.Range(0, 12).Select(i => (string?)level["k" + i]));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Writes_and_reads_in_any_order_leave_the_document_and_the_file_as_writing_each_into_the_tree_at_once(int seed)
+    {
+        using var w = new SaveWorld();
+        w.Host.WritesInBackground = true;
+        var mirror = (System.Text.Json.Nodes.JsonObject)SaveData.data.DeepClone();
+        System.Text.Json.Nodes.JsonObject Level(System.Text.Json.Nodes.JsonObject parent, string name)
+        {
+            if (parent[name] is System.Text.Json.Nodes.JsonObject o) return o;
+            o = new System.Text.Json.Nodes.JsonObject();
+            parent[name] = o;
+            return o;
+        }
+        var random = new Random(seed);
+        string[] categories = { "gameData", "cat1", "cat2" }, keys = { "k0", "k1", "k2", "k3", "k4", "k5", "k6", "k7", "k8", "k9", "k10" };
+        for (int step = 0; step < 400; step++)
+        {
+            var c = categories[random.Next(categories.Length)];
+            var k = keys[random.Next(keys.Length)];
+            long v = random.Next(-3, 3) * (long)random.Next(1, int.MaxValue) * (random.Next(4) == 0 ? 10 : 1);
+            switch (random.Next(7))
+            {
+                case 0: SaveData.setInt(c, k, (int)v); Level(mirror, c)[k] = ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture); break;
+                case 1: SaveData.setLong(c, k, v); Level(mirror, c)[k] = v.ToString(System.Globalization.CultureInfo.InvariantCulture); break;
+                case 2: SaveData.setString(c, k, "s" + step); Level(mirror, c)[k] = "s" + step; break;
+                case 3: SaveData.setInt(c, "inner", k, step); Level(Level(mirror, c), "inner")[k] = step.ToString(System.Globalization.CultureInfo.InvariantCulture); break;
+                case 4:
+                    var text = (string?)mirror[c]?[k];
+                    Assert.Equal(long.TryParse(text, out var l) ? l : 0, SaveData.getLong(c, k));
+                    Assert.Equal(text ?? "", SaveData.getString(c, k));
+                    break;
+                case 5: Assert.Equal(int.TryParse((string?)mirror[c]?[k], out var i) ? i : 0, SaveData.getInt(c, k)); break;
+                default:
+                    SaveData.SaveActucal();
+                    w.Host.World.writer.WaitIdle();
+                    Assert.Equal(mirror.ToJsonString(), SaveWorld.Decrypt(SaveWorld.FileText));
+                    break;
+            }
+        }
+        SaveData.SaveActucal();
+        w.Host.World.writer.WaitIdle();
+        Assert.Equal(mirror.ToJsonString(), SaveWorld.Decrypt(SaveWorld.FileText));
+        Assert.Equal(mirror.ToJsonString(), SaveWorld.Doc);
     }
 
     // What the save and the flush allocate on this thread; the writer's disk work is waited for after.
