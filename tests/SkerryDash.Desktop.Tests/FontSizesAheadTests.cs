@@ -5,8 +5,10 @@ namespace SkerryDash.Desktop.Tests;
 
 /// <summary>
 /// A size first drawn during play is rasterized on a worker and drawn from the nearest size meanwhile,
-/// so no frame builds a whole atlas (pages are counted, no window).
+/// so no frame builds a whole atlas (pages are counted, no window). Not beside other tests: a world made
+/// by one of them is the current one, and if its host keeps information lines the book's are formatted.
 /// </summary>
+[Collection("Console")]
 public class FontSizesAheadTests
 {
     sealed class CountedPages : IAtlasPages
