@@ -250,7 +250,7 @@ public sealed class CarControl : Behaviour
         var tile = coll.gameObject.GetComponent<Tile>();
         if (tile == null || !tile.isCorner) return;
         Time.timeScale = 0;
-        Debug.Log("corner : " + tile.corner);
+        Debug.Log($"corner : {tile.corner}");
         bool right = tile.corner switch
         {
             Corner.topR => !_reverse,

@@ -91,7 +91,7 @@ public sealed class ADControl : Behaviour
     void ShowGoogleAd(Action _ADFinishedEvent)
     {
         bool loaded = rewardBasedVideo.IsLoaded();
-        Debug.Log("googleAd loaded : " + loaded);
+        Debug.Log($"googleAd loaded : {loaded}");
         if (loaded)
         {
             ADFinishedEvent = _ADFinishedEvent;

@@ -33,10 +33,10 @@ public sealed class InterstitialControl : Behaviour
     {
         var root = GameControl.current;
         if (root != null && root.isDevMode && root.AdDontShow) return;
-        Debug.Log("playTime : " + GameData.playTime);
-        Debug.Log("ADData.InterstitialShowTime : " + ADData.InterstitialShowTime);
-        Debug.Log("interstitial : " + Loaded);
-        Debug.Log("playCount : " + playCount);
+        Debug.Log($"playTime : {GameData.playTime}");
+        Debug.Log($"ADData.InterstitialShowTime : {ADData.InterstitialShowTime}");
+        Debug.Log($"interstitial : {Loaded}");
+        Debug.Log($"playCount : {playCount}");
         playCount++;
         if (!ADData.reviewRequest && playCount >= 3 && GameData.playTime >= ReviewPlayTime)
         {
@@ -50,7 +50,7 @@ public sealed class InterstitialControl : Behaviour
         else if (playCount >= 3) gap = LaterGap;
         else return;
         if (!(GameData.playTime > (long)ADData.InterstitialShowTime + gap)) return;
-        Debug.Log("interstitial : " + Loaded);
+        Debug.Log($"interstitial : {Loaded}");
         if (Loaded) interstitial!.Show();
     }
 
