@@ -271,6 +271,8 @@ public sealed class StartScreenOnly : Behaviour
         bool show = car == null || (car.gStat == GameStatus.Ready && !(car.TimerLabel?.gameObject.activeInHierarchy ?? false));
         if (_shown == show) return;
         _shown = show;
-        foreach (var child in transform.children) child.gameObject.SetActive(show);
+        // By index: the children's enumerator would be made at every change (the start of each run).
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.SetActive(show);
     }
 }

@@ -111,4 +111,33 @@ public sealed class ResultScreenTests
         Assert.Equal(1, g.S.Result.continueCount);
         Assert.False(g.S.ResultScreen.activeSelf);
     }
+
+    [Fact]
+    public void Once_warm_a_restart_and_the_next_run_allocate_nothing()
+    {
+        using var g = new TestGame(new() { Seed = 3 });
+        // What the test harness keeps for other tests (console lines, sounds asked for) is not the game's.
+        AudioSourcePool.EffectPlayed -= g.Effects.Add;
+        g.Host.KeepLog = false;
+        g.Host.Audio = null;
+        long restarts = 0, runs = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            if (round == 0) g.RunAndCrash(60);
+            else g.Crash();
+            g.Host.Step(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.Tap(g.S.ResultRestartButton);
+            g.Host.Step(20);
+            long restarted = GC.GetAllocatedBytesForCurrentThread();
+            g.Start(); // tapped, as the restart
+            g.Host.Step(60);
+            long ran = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(GameStatus.Start, g.Car.gStat);
+            if (round == 0) continue; // the first restart wakes the start screen's objects again
+            restarts += restarted - before;
+            runs += ran - restarted;
+        }
+        Assert.Equal((0L, 0L), (restarts, runs));
+    }
 }

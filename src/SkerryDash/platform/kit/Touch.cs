@@ -37,6 +37,8 @@ internal sealed class TouchDispatcher
     }
 
     readonly Dictionary<int, Finger> _fingers = new();
+    // Fingers lifted, kept for the next touches: a tap makes nothing once a finger or two were made.
+    readonly Stack<Finger> _freeFingers = new();
     bool _pickedWidget;
 
     enum Note { PressDown, PressUp, Click, DragStart, Drag, DragOver, DragEnd }
@@ -80,8 +82,14 @@ internal sealed class TouchDispatcher
             case TouchPhase.Began:
             {
                 var target = Pick(t.position);
-                var f = new Finger { target = target, start = t.position, last = t.position };
-                _fingers[t.fingerId] = f;
+                if (!_fingers.TryGetValue(t.fingerId, out var f))
+                {
+                    f = _freeFingers.Count > 0 ? _freeFingers.Pop() : new Finger();
+                    _fingers[t.fingerId] = f;
+                }
+                f.target = target;
+                f.start = f.last = t.position;
+                f.dragging = false;
                 UICamera.hoveredObject = target;
                 // A touch that hit no widget selects the UI root: the world's touch components take only those.
                 UICamera.selectedObject = _pickedWidget ? target : UIRoot.current?.gameObject ?? target;
@@ -117,11 +125,15 @@ internal sealed class TouchDispatcher
             case TouchPhase.Canceled:
             {
                 if (!_fingers.Remove(t.fingerId, out var f)) break;
-                if (f.target == null) break;
+                var target = f.target;
+                bool dragging = f.dragging;
+                f.target = null;
+                _freeFingers.Push(f);
+                if (target == null) break;
                 var over = Pick(t.position);
-                Send(f.target, Note.PressUp);
-                if (f.dragging) Send(f.target, Note.DragEnd);
-                else if (t.phase == TouchPhase.Ended && over == f.target) Send(f.target, Note.Click);
+                Send(target, Note.PressUp);
+                if (dragging) Send(target, Note.DragEnd);
+                else if (t.phase == TouchPhase.Ended && over == target) Send(target, Note.Click);
                 break;
             }
         }
