@@ -120,8 +120,11 @@ public sealed class ResultScreenTests
         AudioSourcePool.EffectPlayed -= g.Effects.Add;
         g.Host.KeepLog = false;
         g.Host.Audio = null;
-        long restarts = 0, runs = 0;
-        for (int round = 0; round < 3; round++)
+        // The least of three rounds after a first: what each restart makes shows in every one, while a
+        // buffer of the runtime's shared pools, given back after another test's collection, may be made
+        // again in one of them.
+        long restart = long.MaxValue, run = long.MaxValue;
+        for (int round = 0; round < 4; round++)
         {
             if (round == 0) g.RunAndCrash(60);
             else g.Crash();
@@ -135,9 +138,9 @@ public sealed class ResultScreenTests
             long ran = GC.GetAllocatedBytesForCurrentThread();
             Assert.Equal(GameStatus.Start, g.Car.gStat);
             if (round == 0) continue; // the first restart wakes the start screen's objects again
-            restarts += restarted - before;
-            runs += ran - restarted;
+            restart = Math.Min(restart, restarted - before);
+            run = Math.Min(run, ran - restarted);
         }
-        Assert.Equal((0L, 0L), (restarts, runs));
+        Assert.Equal((0L, 0L), (restart, run));
     }
 }

@@ -36,9 +36,10 @@ internal sealed class TouchDispatcher
         public bool dragging;
     }
 
-    readonly Dictionary<int, Finger> _fingers = new();
-    // Fingers lifted, kept for the next touches: a tap makes nothing once a finger or two were made.
-    readonly Stack<Finger> _freeFingers = new();
+    // Room ahead for two fingers down at once, and the fingers themselves, kept once lifted: a touch
+    // makes nothing, the first one of a run included.
+    readonly Dictionary<int, Finger> _fingers = new(4);
+    readonly Stack<Finger> _freeFingers = new(new[] { new Finger(), new Finger() });
     bool _pickedWidget;
 
     enum Note { PressDown, PressUp, Click, DragStart, Drag, DragOver, DragEnd }
