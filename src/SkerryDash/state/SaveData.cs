@@ -56,11 +56,16 @@ public sealed partial class SaveData : Behaviour
     // A held entry the tree does not have yet goes after the level's others, as it would have been added;
     // it goes into the tree before anything else is added, so the document keeps the order its entries
     // came in. The oldest goes into the tree when every slot is taken.
+    struct HeldNumber
+    {
+        public JsonObject level;
+        public string key;
+        public long value;
+        public bool isNew; // the tree has no entry for it yet
+    }
+
     const int HeldSlots = 8;
-    static readonly JsonObject?[] _heldLevels = new JsonObject?[HeldSlots];
-    static readonly string?[] _heldKeys = new string?[HeldSlots];
-    static readonly long[] _heldValues = new long[HeldSlots];
-    static readonly bool[] _heldNew = new bool[HeldSlots];
+    static readonly HeldNumber[] _heldNumbers = new HeldNumber[HeldSlots];
     static int _held, _heldNewCount;
 
     public static void ResetStatics()
@@ -75,9 +80,7 @@ public sealed partial class SaveData : Behaviour
         _shadowMaskRead = false;
         _fileUnreadable = false;
         _failureShown = false;
-        Array.Clear(_heldLevels);
-        Array.Clear(_heldKeys);
-        Array.Clear(_heldNew);
+        Array.Clear(_heldNumbers);
         _held = 0;
         _heldNewCount = 0;
         collectMemory = CollectMemory;
@@ -110,7 +113,7 @@ public sealed partial class SaveData : Behaviour
         }
     }
 
-    /// <summary>The root as it stands, without writing a held value into it first.</summary>
+    /// <summary>The root as it stands, without writing the held numbers into it first (the save writes them in place).</summary>
     static JsonObject Root
     {
         get
@@ -139,7 +142,7 @@ public sealed partial class SaveData : Behaviour
     static void SettleSlot(int i)
     {
         // A new entry after those added before it.
-        if (_heldNew[i]) { SettleNew(); return; }
+        if (_heldNumbers[i].isNew) { SettleNew(); return; }
         Into(i);
     }
 
@@ -148,41 +151,31 @@ public sealed partial class SaveData : Behaviour
     {
         for (int i = 0; _heldNewCount > 0 && i < _held;)
         {
-            if (_heldNew[i]) Into(i);
+            if (_heldNumbers[i].isNew) Into(i);
             else i++;
         }
     }
 
     static void Into(int i)
     {
-        var level = _heldLevels[i]!;
-        var key = _heldKeys[i]!;
-        var value = _heldValues[i];
+        var held = _heldNumbers[i];
         Drop(i);
-        level[key] = JsonValue.Create(LongText(value));
+        held.level[held.key] = JsonValue.Create(LongText(held.value));
     }
 
     static void Drop(int i)
     {
-        if (_heldNew[i]) _heldNewCount--;
+        if (_heldNumbers[i].isNew) _heldNewCount--;
         _held--;
-        for (int j = i; j < _held; j++)
-        {
-            _heldLevels[j] = _heldLevels[j + 1];
-            _heldKeys[j] = _heldKeys[j + 1];
-            _heldValues[j] = _heldValues[j + 1];
-            _heldNew[j] = _heldNew[j + 1];
-        }
-        _heldLevels[_held] = null;
-        _heldKeys[_held] = null;
-        _heldNew[_held] = false;
+        Array.Copy(_heldNumbers, i + 1, _heldNumbers, i, _held - i);
+        _heldNumbers[_held] = default;
     }
 
     static int HeldSlot(JsonObject? level, string key)
     {
         if (level == null) return -1;
         for (int i = 0; i < _held; i++)
-            if (ReferenceEquals(_heldLevels[i], level) && string.Equals(_heldKeys[i], key, StringComparison.Ordinal)) return i;
+            if (ReferenceEquals(_heldNumbers[i].level, level) && string.Equals(_heldNumbers[i].key, key, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -190,7 +183,7 @@ public sealed partial class SaveData : Behaviour
     internal static bool TryHeld(JsonObject level, string key, out long value)
     {
         int i = _held == 0 ? -1 : HeldSlot(level, key);
-        value = i >= 0 ? _heldValues[i] : 0;
+        value = i >= 0 ? _heldNumbers[i].value : 0;
         return i >= 0;
     }
 
@@ -199,15 +192,11 @@ public sealed partial class SaveData : Behaviour
         var level = Level(Root, category);
         if (level == null) return;
         int i = HeldSlot(level, key);
-        if (i >= 0) { _heldValues[i] = value; return; }
+        if (i >= 0) { _heldNumbers[i].value = value; return; }
         if (_held == HeldSlots) SettleSlot(0);
         bool isNew = !level.ContainsKey(key);
-        _heldLevels[_held] = level;
-        _heldKeys[_held] = key;
-        _heldValues[_held] = value;
-        _heldNew[_held] = isNew;
+        _heldNumbers[_held++] = new HeldNumber { level = level, key = key, value = value, isNew = isNew };
         if (isNew) _heldNewCount++;
-        _held++;
     }
 
     /// <summary>
@@ -218,9 +207,9 @@ public sealed partial class SaveData : Behaviour
     {
         for (; _heldNewCount > 0 && cursor < _held; cursor++)
         {
-            if (!_heldNew[cursor] || !ReferenceEquals(_heldLevels[cursor], level)) continue;
-            key = _heldKeys[cursor]!;
-            value = _heldValues[cursor];
+            var held = _heldNumbers[cursor];
+            if (!held.isNew || !ReferenceEquals(held.level, level)) continue;
+            (key, value) = (held.key, held.value);
             cursor++;
             return true;
         }
@@ -228,9 +217,6 @@ public sealed partial class SaveData : Behaviour
         value = 0;
         return false;
     }
-
-    /// <summary>The document as it stands, its held numbers not written into it (the save writes them in place).</summary>
-    internal static JsonObject Unsettled => Root;
 
     static int ShadowMask
     {

@@ -193,8 +193,9 @@ public sealed partial class SaveData
             Debug.Log("save skipped: a restore is in progress");
             return;
         }
-        // The preference mirror and the file take the same encrypted text, made into reused buffers.
-        var encrypted = SaveOutput.Encrypt(Unsettled);
+        // The preference mirror and the file take the same encrypted text, made into reused buffers; the
+        // document's held numbers are written in their places, not put into the tree.
+        var encrypted = SaveOutput.Encrypt(Root);
         FileSystem.WriteEncryptedInBackground(saveDataFileName, encrypted, writeFile: !_fileUnreadable, SaveWrittenOnce);
     }
 
@@ -207,7 +208,7 @@ public sealed partial class SaveData
     {
         if (current == null || _isRestore) return;
         int bytes;
-        try { bytes = SaveOutput.Prepare(Unsettled); }
+        try { bytes = SaveOutput.Prepare(Root); }
         catch (System.Security.Cryptography.CryptographicException) { return; } // the save itself tells why
         FileSystem.PrepareEncryptedWrite(saveDataFileName, SaveWrittenOnce);
         PlayerPrefs.PrepareFlush(saveDataFileName, bytes);

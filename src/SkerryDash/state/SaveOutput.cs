@@ -10,9 +10,9 @@ namespace SkerryDash.State;
 
 /// <summary>
 /// The save document made into the stored text, byte for byte what <c>AES.Encrypt(document.ToJsonString(),
-/// AES.aesKey)</c> gives once its held numbers are in the tree, in buffers kept from one save to the next: the JSON text, the PKCS#7 padding,
-/// the cipher's blocks and their Base64 text make no new texts or arrays once the buffers have grown to
-/// the document's size. The cipher is built again only when the settings its key comes from change.
+/// AES.aesKey)</c> gives once its held numbers are in the tree, in buffers kept from one save to the next:
+/// the JSON text, the PKCS#7 padding, the cipher's blocks and their Base64 text make no new texts or arrays
+/// once the buffers have grown to the document's size. The cipher is built again only when the settings its key comes from change.
 /// </summary>
 [StaticState]
 internal static class SaveOutput
